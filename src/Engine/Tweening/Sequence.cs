@@ -63,17 +63,12 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    public Sequence AppendCallback(Action callback) => InsertCallback((float)DurationSeconds, callback);
+    public Sequence AppendCallback(Action callback) => PlaceCallback(DurationSeconds, callback);
 
     public Sequence InsertCallback(float atTime, Action callback)
     {
-        ArgumentNullException.ThrowIfNull(callback);
         TweenGuard.NonNegative(atTime, nameof(atTime));
-        ThrowIfLocked();
-        AddSorted(new Entry(atTime, null, callback));
-        _lastStart = atTime;
-        DurationSeconds = Math.Max(DurationSeconds, atTime);
-        return this;
+        return PlaceCallback(atTime, callback);
     }
 
     /// <summary>Kills every tween and nested sequence in this one whose target is <paramref name="target"/>.</summary>
@@ -196,6 +191,16 @@ public sealed class Sequence : Tween
             if (_entries[i].Tween is { IsStarted: true } tween)
                 tween.Rewind();
         }
+    }
+
+    private Sequence PlaceCallback(double start, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        ThrowIfLocked();
+        AddSorted(new Entry(start, null, callback));
+        _lastStart = start;
+        DurationSeconds = Math.Max(DurationSeconds, start);
+        return this;
     }
 
     private Sequence Place(double start, Tween tween)

@@ -137,18 +137,18 @@ public abstract class Tween
             KillCore();
     }
 
-    internal void SetDelay(double seconds)
+    internal void ApplyDelay(double seconds)
     {
         TweenGuard.NonNegative(seconds, nameof(seconds));
-        ThrowIfNested(nameof(SetDelay));
+        ThrowIfNested("SetDelay");
         _delay = seconds;
     }
 
-    internal void SetLoops(int loops, LoopType loopType)
+    internal void ApplyLoops(int loops, LoopType loopType)
     {
         if (loops == 0 || loops < -1)
             throw new ArgumentOutOfRangeException(nameof(loops), loops, "Loops must be -1 (endless) or at least 1.");
-        ThrowIfNested(nameof(SetLoops));
+        ThrowIfNested("SetLoops");
         _loops = loops;
         LoopType = loopType;
     }

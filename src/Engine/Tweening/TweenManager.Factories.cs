@@ -15,17 +15,17 @@ public sealed partial class TweenManager
         To(getter, setter, endValue, duration, ValueLerp.Int);
 
     public Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
-        To(getter, setter, endValue, duration, ValueLerp.Vector2);
+        To(getter, setter, endValue, duration, ValueLerp.Vec2);
 
     public Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
-        To(getter, setter, endValue, duration, ValueLerp.Vector3);
+        To(getter, setter, endValue, duration, ValueLerp.Vec3);
 
     public Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration) =>
-        To(getter, setter, endValue, duration, ValueLerp.Vector4);
+        To(getter, setter, endValue, duration, ValueLerp.Vec4);
 
     /// <summary>Tweens a rotation by spherical interpolation, the shorter way round.</summary>
     public Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) =>
-        To(getter, setter, endValue, duration, ValueLerp.Quaternion);
+        To(getter, setter, endValue, duration, ValueLerp.Rotation);
 
     /// <summary>
     /// Tweens any value from what <paramref name="getter"/> returns when the tween starts (after its
