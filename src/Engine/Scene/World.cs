@@ -1,0 +1,429 @@
+using HaulRoad.Engine.Platform;
+using HaulRoad.Engine.Routines;
+
+namespace HaulRoad.Engine.Scene;
+
+/// <summary>
+/// The scene: a tree of nodes under a hidden root, and one frame of it. A frame runs,
+/// in order: pending <c>Start</c> steps, every live component's <c>Update</c>, routines,
+/// tweens, every <c>LateUpdate</c>, end-of-frame routines, then nodes destroyed during the
+/// frame leave the tree.
+/// </summary>
+public sealed class World
+{
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Node> _pendingDetach = new();
+    private bool _compactUpdaters;
+
+    public World(FrameTime? time = null)
+    {
+        Time = time ?? new FrameTime();
+        Routines = new RoutineHost(Time);
+        Root = new Node("<root>") { IsSceneRoot = true };
+        Root.AttachAsRootOf(this);
+    }
+
+    /// <summary>Hidden parent of every root node.</summary>
+    public Node Root { get; }
+
+    public FrameTime Time { get; }
+
+    public RoutineHost Routines { get; }
+
+    /// <summary>Systems stepped once a frame after routines, before late steps (tweens and the like).</summary>
+    public List<Action<FrameTime>> FrameSystems { get; } = new();
+
+    public IReadOnlyList<Node> RootNodes => Root.Children;
+
+    public long FrameCount => Time.FrameCount;
+
+    /// <summary>Makes a new node at the scene root, or under <paramref name="parent"/>.</summary>
+    public Node CreateNode(string name, Node? parent = null)
+    {
+        var node = new Node(name);
+        node.SetParent(parent ?? Root);
+        return node;
+    }
+
+    /// <summary>Finds a node by its absolute path from the scene root ("UIManager/LayerRoot/MainLayer").</summary>
+    public Node? Find(string absolutePath) => Root.Find(absolutePath);
+
+    /// <summary>Destroys every root node that is not kept across scene changes.</summary>
+    public void ClearScene()
+    {
+        foreach (var node in Root.Children.ToArray())
+        {
+            if (!node.IsPersistent)
+            {
+                node.Destroy();
+            }
+        }
+    }
+
+    public IEnumerable<Component> AllComponents() =>
+        Root.SelfAndDescendants().SelectMany(n => n.Components).Where(c => !c.IsDestroyed);
+
+    public void RunFrame()
+    {
+        RunPendingStarts();
+
+        RunList(_updaters, late: false);
+        Routines.ResumeFrame();
+        foreach (var system in FrameSystems.ToArray())
+        {
+            try
+            {
+                system(Time);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "frame system");
+            }
+        }
+
+        RunList(_lateUpdaters, late: true);
+        Routines.ResumeEndOfFrame();
+
+        if (_compactUpdaters)
+        {
+            Compact(_updaters, late: false);
+            Compact(_lateUpdaters, late: true);
+            _compactUpdaters = false;
+        }
+
+        FlushDestroyed();
+    }
+
+    public void BroadcastFocus(bool hasFocus) => Broadcast(c => c.CallOnApplicationFocus(hasFocus), "OnApplicationFocus");
+
+    public void BroadcastPause(bool paused) => Broadcast(c => c.CallOnApplicationPause(paused), "OnApplicationPause");
+
+    public void BroadcastQuit() => Broadcast(c => c.CallOnApplicationQuit(), "OnApplicationQuit");
+
+    private void Broadcast(Action<Component> call, string what)
+    {
+        foreach (var c in AllComponents().ToArray())
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                Safe(c, call, what);
+            }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        // Start may add components that also need starting before this frame's updates.
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (!c.Started && c.IsActiveAndEnabled)
+                {
+                    c.Started = true;
+                    Safe(c, x => x.CallStart(), "Start");
+                }
+                else if (!c.Started && !c.IsDestroyed)
+                {
+                    // Not live yet; it queues again when it becomes live.
+                }
+            }
+        }
+    }
+
+    private void RunList(List<Component> list, bool late)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!(late ? c.InLateUpdateList : c.InUpdateList) || !c.Started || !c.Live)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (late)
+                {
+                    c.CallLateUpdate();
+                }
+                else
+                {
+                    c.CallUpdate();
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on {c.Node.Path}");
+            }
+        }
+    }
+
+    private static void Compact(List<Component> list, bool late)
+    {
+        list.RemoveAll(c =>
+        {
+            bool keep = late ? c.InLateUpdateList : c.InUpdateList;
+            if (!keep)
+            {
+                if (late)
+                {
+                    c.PhysicallyInLateUpdateList = false;
+                }
+                else
+                {
+                    c.PhysicallyInUpdateList = false;
+                }
+            }
+
+            return !keep;
+        });
+    }
+
+    private void FlushDestroyed()
+    {
+        if (_pendingDetach.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var node in _pendingDetach.ToArray())
+        {
+            node.DetachDestroyed();
+        }
+
+        _pendingDetach.Clear();
+    }
+
+    // ---- notifications from nodes and components ----
+
+    internal void OnHierarchyChanged(Node node, bool wasLive, bool isLive)
+    {
+        if (isLive != wasLive)
+        {
+            SetLive(node, isLive);
+        }
+    }
+
+    internal void OnActiveChanged(Node node, bool wasActive)
+    {
+        if (node.ActiveInHierarchy != wasActive)
+        {
+            SetLive(node, node.ActiveInHierarchy);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.Node.ActiveInHierarchy)
+        {
+            Wake(c);
+            if (c.Enabled)
+            {
+                GoLive(c);
+            }
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.Node.ActiveInHierarchy || !c.Awoken)
+        {
+            return;
+        }
+
+        if (c.Enabled && !c.Live)
+        {
+            GoLive(c);
+        }
+        else if (!c.Enabled && c.Live)
+        {
+            GoDormant(c, stopRoutines: false);
+        }
+    }
+
+    internal void DestroyNode(Node node)
+    {
+        var wasLive = node.ActiveInHierarchy;
+        var nodes = node.SelfAndDescendants().ToArray();
+        if (wasLive)
+        {
+            SetLive(node, false);
+        }
+
+        node.MarkDestroyedRecursive();
+        foreach (var n in nodes)
+        {
+            foreach (var c in n.Components.ToArray())
+            {
+                FinishComponent(c);
+            }
+        }
+
+        _pendingDetach.Add(node);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.Live)
+        {
+            GoDormant(c, stopRoutines: true);
+        }
+
+        FinishComponent(c);
+        c.Node.RemoveComponent(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        Routines.StopOwnedBy(c);
+        c.IsDestroyed = true;
+        if (c.Awoken)
+        {
+            Safe(c, x => x.CallOnDestroy(), "OnDestroy");
+        }
+    }
+
+    private void SetLive(Node root, bool live)
+    {
+        foreach (var node in root.SelfAndDescendants().ToArray())
+        {
+            // A child hidden by its own flag stays asleep.
+            if (live && !node.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            foreach (var c in node.Components.ToArray())
+            {
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (live)
+                {
+                    Wake(c);
+                    if (c.Enabled && !c.Live && c.Node.ActiveInHierarchy)
+                    {
+                        GoLive(c);
+                    }
+                }
+                else if (c.Live)
+                {
+                    GoDormant(c, stopRoutines: true);
+                }
+                else
+                {
+                    Routines.StopOwnedBy(c);
+                }
+            }
+        }
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.Awoken)
+        {
+            return;
+        }
+
+        c.Awoken = true;
+        Safe(c, x => x.CallAwake(), "Awake");
+    }
+
+    private void GoLive(Component c)
+    {
+        if (c.IsDestroyed || c.Live)
+        {
+            return;
+        }
+
+        c.Live = true;
+        if (Overrides.Update(c.GetType()))
+        {
+            c.InUpdateList = true;
+            if (!c.PhysicallyInUpdateList)
+            {
+                c.PhysicallyInUpdateList = true;
+                _updaters.Add(c);
+            }
+        }
+
+        if (Overrides.LateUpdate(c.GetType()))
+        {
+            c.InLateUpdateList = true;
+            if (!c.PhysicallyInLateUpdateList)
+            {
+                c.PhysicallyInLateUpdateList = true;
+                _lateUpdaters.Add(c);
+            }
+        }
+
+        if (!c.Started)
+        {
+            _pendingStart.Add(c);
+        }
+
+        Safe(c, x => x.CallOnEnable(), "OnEnable");
+    }
+
+    private void GoDormant(Component c, bool stopRoutines)
+    {
+        c.Live = false;
+        if (c.InUpdateList || c.InLateUpdateList)
+        {
+            c.InUpdateList = false;
+            c.InLateUpdateList = false;
+            _compactUpdaters = true;
+        }
+
+        if (stopRoutines)
+        {
+            Routines.StopOwnedBy(c);
+        }
+
+        Safe(c, x => x.CallOnDisable(), "OnDisable");
+    }
+
+    private static void Safe(Component c, Action<Component> call, string what)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"{c.GetType().Name}.{what} on {c.Node?.Path}");
+        }
+    }
+
+    private static class Overrides
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool Late)> Cache = new();
+
+        public static bool Update(Type t) => Get(t).Update;
+
+        public static bool LateUpdate(Type t) => Get(t).Late;
+
+        private static (bool Update, bool Late) Get(Type t) => Cache.GetOrAdd(t, static type => (
+            Declared(type, "Update"),
+            Declared(type, "LateUpdate")));
+
+        private static bool Declared(Type type, string name)
+        {
+            var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+            return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+        }
+    }
+}
