@@ -96,11 +96,11 @@ public sealed class World
         FlushDestroyed();
     }
 
-    public void BroadcastFocus(bool hasFocus) => Broadcast(c => c.OnApplicationFocus(hasFocus), "OnApplicationFocus");
+    public void BroadcastFocus(bool hasFocus) => Broadcast(c => c.CallOnApplicationFocus(hasFocus), "OnApplicationFocus");
 
-    public void BroadcastPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
+    public void BroadcastPause(bool paused) => Broadcast(c => c.CallOnApplicationPause(paused), "OnApplicationPause");
 
-    public void BroadcastQuit() => Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
+    public void BroadcastQuit() => Broadcast(c => c.CallOnApplicationQuit(), "OnApplicationQuit");
 
     private void Broadcast(Action<Component> call, string what)
     {
@@ -125,7 +125,7 @@ public sealed class World
                 if (!c.Started && c.IsActiveAndEnabled)
                 {
                     c.Started = true;
-                    Safe(c, x => x.Start(), "Start");
+                    Safe(c, x => x.CallStart(), "Start");
                 }
                 else if (!c.Started && !c.IsDestroyed)
                 {
@@ -150,11 +150,11 @@ public sealed class World
             {
                 if (late)
                 {
-                    c.LateUpdate();
+                    c.CallLateUpdate();
                 }
                 else
                 {
-                    c.Update();
+                    c.CallUpdate();
                 }
             }
             catch (Exception ex)
@@ -290,7 +290,7 @@ public sealed class World
         c.IsDestroyed = true;
         if (c.Awoken)
         {
-            Safe(c, x => x.OnDestroy(), "OnDestroy");
+            Safe(c, x => x.CallOnDestroy(), "OnDestroy");
         }
     }
 
@@ -339,7 +339,7 @@ public sealed class World
         }
 
         c.Awoken = true;
-        Safe(c, x => x.Awake(), "Awake");
+        Safe(c, x => x.CallAwake(), "Awake");
     }
 
     private void GoLive(Component c)
@@ -375,7 +375,7 @@ public sealed class World
             _pendingStart.Add(c);
         }
 
-        Safe(c, x => x.OnEnable(), "OnEnable");
+        Safe(c, x => x.CallOnEnable(), "OnEnable");
     }
 
     private void GoDormant(Component c, bool stopRoutines)
@@ -393,7 +393,7 @@ public sealed class World
             Routines.StopOwnedBy(c);
         }
 
-        Safe(c, x => x.OnDisable(), "OnDisable");
+        Safe(c, x => x.CallOnDisable(), "OnDisable");
     }
 
     private static void Safe(Component c, Action<Component> call, string what)
@@ -417,8 +417,8 @@ public sealed class World
         public static bool LateUpdate(Type t) => Get(t).Late;
 
         private static (bool Update, bool Late) Get(Type t) => Cache.GetOrAdd(t, static type => (
-            Declared(type, nameof(Component.Update)),
-            Declared(type, nameof(Component.LateUpdate))));
+            Declared(type, "Update"),
+            Declared(type, "LateUpdate")));
 
         private static bool Declared(Type type, string name)
         {
