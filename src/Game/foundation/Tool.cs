@@ -1,10 +1,39 @@
 using System.Numerics;
 using HaulRoad.Engine.Scene;
+using HaulRoad.Engine.Tweening;
 
 namespace HaulRoad;
 
 public static class Tool
 {
+    /// <summary>
+    /// Pulses the node's scale: at once to <paramref name="minScale"/>, then to
+    /// <paramref name="maxScale"/> and back over <paramref name="aniTime"/> seconds each way,
+    /// without end, with the default ease. The node is the tween's target, so
+    /// <c>tweens.Kill(node)</c> stops it too; it also stops by itself once the node is destroyed.
+    /// </summary>
+    public static Tweener<Vector3> TransScaleYoyoAni(Node node, float minScale, float maxScale, float aniTime, TweenManager tweens)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        ArgumentNullException.ThrowIfNull(tweens);
+
+        // Made first so that a bad time is refused before the node is touched.
+        Tweener<Vector3> tween = null!;
+        tween = tweens.To(() => node.LocalScale, s => node.LocalScale = s, new Vector3(maxScale), aniTime)
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetTarget(node)
+            .OnUpdate(() =>
+            {
+                // An endless tween on a node that is gone would otherwise live as long as the manager.
+                if (node.IsDestroyed)
+                {
+                    tween.Kill();
+                }
+            });
+        node.LocalScale = new Vector3(minScale);
+        return tween;
+    }
+
     /// <summary>
     /// The first node named <paramref name="childName"/> among the parent and its active
     /// descendants, depth-first, parent first. A hidden node hides its whole subtree.
