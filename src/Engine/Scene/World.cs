@@ -1,5 +1,6 @@
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Routines;
+using HaulRoad.Engine.Tweening;
 
 namespace HaulRoad.Engine.Scene;
 
@@ -21,6 +22,7 @@ public sealed class World
     {
         Time = time ?? new FrameTime();
         Routines = new RoutineHost(Time);
+        Tweens = new TweenManager();
         Root = new Node("<root>") { IsSceneRoot = true };
         Root.AttachAsRootOf(this);
     }
@@ -31,6 +33,9 @@ public sealed class World
     public FrameTime Time { get; }
 
     public RoutineHost Routines { get; }
+
+    /// <summary>Tweens of this scene, stepped after routines; a destroyed node's tweens die with it.</summary>
+    public TweenManager Tweens { get; }
 
     /// <summary>Systems stepped once a frame after routines, before late steps (tweens and the like).</summary>
     public List<Action<FrameTime>> FrameSystems { get; } = new();
@@ -71,6 +76,7 @@ public sealed class World
 
         RunList(_updaters, late: false);
         Routines.ResumeFrame();
+        Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         foreach (var system in FrameSystems.ToArray())
         {
             try
@@ -259,6 +265,11 @@ public sealed class World
         node.MarkDestroyedRecursive();
         foreach (var n in nodes)
         {
+            if (Tweens.Count > 0)
+            {
+                Tweens.Kill(n);
+            }
+
             foreach (var c in n.Components.ToArray())
             {
                 FinishComponent(c);
