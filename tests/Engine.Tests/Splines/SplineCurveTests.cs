@@ -8,13 +8,14 @@ public sealed class SplineCurveTests
 {
     private const float Radius = 10f;
 
-    public static TheoryData<string> Roads => new() { "straight", "uneven line", "zigzag", "hill", "quarter" };
+    public static TheoryData<string> Roads => new() { "straight", "uneven line", "zigzag", "serpentine", "hill", "quarter" };
 
     internal static Vector3[] Road(string name) => name switch
     {
         "straight" => [new(0, 0, 0), new(0, 0, 30)],
         "uneven line" => [new(0, 0, 0), new(0, 0, 1), new(0, 0, 3), new(0, 0, 30), new(0, 0, 31), new(0, 0, 40)],
         "zigzag" => [new(0, 0, 0), new(5, 0, 10), new(-5, 0, 20), new(5, 0, 30), new(0, 0, 40)],
+        "serpentine" => [new(0, 0, 0), new(8, 0, 4), new(0, 0, 8), new(8, 1, 12), new(0, 2, 16), new(8, 2, 20), new(0, 2, 24)],
         // Uneven spacing and a climb, the kind of road where uniform Catmull-Rom would overshoot.
         "hill" => [new(0, 0, 0), new(0, 0.5f, 2), new(1, 3, 25), new(8, 4, 27), new(9, 1, 60), new(30, 0, 61)],
         "quarter" => QuarterCircle(Enumerable.Range(0, 19).Select(i => i * 5f).ToArray()),
