@@ -1,5 +1,6 @@
 using Enums;
 using HaulRoad.Engine;
+using HaulRoad.Engine.Platform;
 
 namespace HaulRoad;
 
@@ -73,7 +74,7 @@ public sealed class AppData
         AppDataShape.Repair(this, repaired);
         if (repaired.Count > 0)
         {
-            HaulRoad.Engine.Platform.Log.Warning("保存前修正了存档字段：" + string.Join(", ", repaired));
+            Log.Warning("保存前修正了存档字段：" + string.Join(", ", repaired.Distinct()));
         }
 
         var store = CurrentHost.Store;

@@ -15,6 +15,9 @@ namespace HaulRoad;
 /// </summary>
 internal static class AppDataLoader
 {
+    // Two values for one key leave no way to tell which one the player had.
+    private static readonly JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
+
     public static AppData Load(GameHost host)
     {
         var text = host.Store.GetString(AppData.StoreKey, "");
@@ -23,13 +26,20 @@ internal static class AppDataLoader
             return NewRecord(host);
         }
 
-        JsonObject stored;
+        AppData data;
+        var repaired = new List<string>();
         try
         {
-            stored = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("不是 JSON 对象");
+            data = Read(text, host, repaired);
         }
-        catch (JsonException ex)
+        catch (Exception ex)
         {
+            // Not a record at all (or a fault of ours while reading one): the player still gets to play.
+            if (ex is not JsonException)
+            {
+                Log.Exception(ex, "读取存档");
+            }
+
             var copy = KeepDamagedCopy(host, text);
             Log.Error(copy != null
                 ? $"存档数据已损坏，已另存为 {copy}，改用新存档：{ex.Message}"
@@ -37,16 +47,6 @@ internal static class AppDataLoader
             return NewRecord(host);
         }
 
-        // Keys the stored value lacks keep the defaults of a new record, the identifier included.
-        var data = new AppData();
-        var repaired = new List<string>();
-        AppDataJson.Fill(data, stored, repaired);
-        if (!stored.TryGetPropertyValue(nameof(AppData.id), out var id) || id?.GetValueKind() != JsonValueKind.String)
-        {
-            data.id = NewIdentifier(host);
-        }
-
-        AppDataShape.Repair(data, repaired);
         if (repaired.Count > 0)
         {
             var fields = string.Join(", ", repaired.Distinct());
@@ -75,6 +75,23 @@ internal static class AppDataLoader
         double seed = host.WallClock.Now.Millisecond + host.Random.NextDouble();
         var digest = MD5.HashData(Encoding.UTF8.GetBytes(seed.ToString(CultureInfo.InvariantCulture)));
         return Convert.ToHexString(digest);
+    }
+
+    private static AppData Read(string text, GameHost host, List<string> repaired)
+    {
+        var stored = JsonNode.Parse(text, documentOptions: StrictJson) as JsonObject
+            ?? throw new JsonException("不是 JSON 对象");
+
+        // Keys the stored value lacks keep the defaults of a new record, the identifier included.
+        var data = new AppData();
+        AppDataJson.Fill(data, stored, repaired);
+        if (!stored.TryGetPropertyValue(nameof(AppData.id), out var id) || id?.GetValueKind() != JsonValueKind.String)
+        {
+            data.id = NewIdentifier(host);
+        }
+
+        AppDataShape.Repair(data, repaired);
+        return data;
     }
 
     /// <returns>Where the copy went, or null when there is nowhere to keep it.</returns>

@@ -15,6 +15,8 @@ public sealed class AppDataRepairTests
     [InlineData("[1,2,3]")]
     [InlineData("42")]
     [InlineData("   ")]
+    [InlineData("{\"level\":5,\"level\":6}")]
+    [InlineData("{\"truckInfo\":{\"bodyCount\":2,\"bodyCount\":3}}")]
     public void DamagedValueInFileStoreIsKeptAsideAndANewRecordStarts(string damaged)
     {
         using var dir = new TempFolder();

@@ -58,12 +58,14 @@ public sealed class AppDataTests
     }
 
     [Fact]
-    public void NullTextsAreStoredAsEmptyStrings()
+    public void SavingMendsNullTextsListsAndAWrongSlotCount()
     {
         var store = new MemoryKeyValueStore();
         DataTestHost.Start(store);
         AppData.Instance.nickName = null!;
         AppData.Instance.avatarUrl = null!;
+        AppData.Instance.behaviorPathList = null!;
+        AppData.Instance.unlockedTruckArr = new TruckType[3];
 
         AppData.Instance.SaveData();
 
