@@ -1,6 +1,4 @@
 namespace HaulRoad.Game.Tests;
 
 [CollectionDefinition("Game", DisableParallelization = true)]
-public sealed class GameCollection
-{
-}
+public sealed class GameCollection { }
