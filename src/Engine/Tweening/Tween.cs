@@ -251,9 +251,16 @@ public abstract class Tween
         if (IsComplete)
             return;
         IsComplete = true;
-        CompleteCallback?.Invoke();
-        if (version == _version && Parent is null && AutoKill)
-            KillCore();
+        try
+        {
+            CompleteCallback?.Invoke();
+        }
+        finally
+        {
+            // Even when the callback throws, or a finished tween would linger forever.
+            if (version == _version && Parent is null && AutoKill)
+                KillCore();
+        }
     }
 
     /// <summary>Back to the start state without firing anything; the captured start values stay.</summary>
