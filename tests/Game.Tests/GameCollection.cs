@@ -1,0 +1,6 @@
+namespace HaulRoad.Game.Tests;
+
+[CollectionDefinition("Game", DisableParallelization = true)]
+public sealed class GameCollection
+{
+}
