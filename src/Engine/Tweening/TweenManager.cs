@@ -12,7 +12,10 @@ public sealed partial class TweenManager
     private bool _updating;
     private bool _dirty;
 
-    /// <summary>Live tweens and sequences the manager drives (tweens inside sequences are not counted).</summary>
+    /// <summary>
+    /// Live tweens and sequences the manager drives, finished ones kept by SetAutoKill(false)
+    /// included; tweens inside sequences are not counted.
+    /// </summary>
     public int Count
     {
         get

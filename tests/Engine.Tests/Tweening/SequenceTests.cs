@@ -114,13 +114,14 @@ public class SequenceTests
         _manager.Sequence()
             .AppendCallback(() => _log.Add($"begin {_x}"))
             .Append(X(1f, 1f))
+            .InsertCallback(0.5f, () => _log.Add("middle"))
             .SetLoops(2, LoopType.Restart)
             .OnStepComplete(() => steps++);
         _manager.Run(1.5f);
         Assert.Equal(0.5f, _x);
         _manager.Run(1f);
         Assert.Equal(1f, _x);
-        Assert.Equal(["begin 0", "begin 0"], _log);
+        Assert.Equal(["begin 0", "middle", "begin 0", "middle"], _log);
         Assert.Equal(2, steps);
 
         _log.Clear();

@@ -97,6 +97,19 @@ public class TweenManagerTests
     }
 
     [Fact]
+    public void AThrowingCallbackLeavesNothingStuck()
+    {
+        A(1f, 0.5f).OnComplete(() => throw new InvalidOperationException("game bug"));
+        B(1f, 1f);
+        _manager.Run(0.25f);
+        Assert.Throws<InvalidOperationException>(() => _manager.Run(0.25f));
+
+        _manager.Run(0.75f);
+        Assert.Equal((1f, 1f), (_a, _b));
+        Assert.Equal(0, _manager.StoredCount);
+    }
+
+    [Fact]
     public void UpdateIsNotReentrant()
     {
         A(1f, 1f).OnUpdate(() => _manager.Update(0.1f, 0.1f));
