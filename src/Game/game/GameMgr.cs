@@ -1,0 +1,309 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Enums;
+using HaulRoad.Engine;
+using HaulRoad.Engine.Platform;
+
+namespace HaulRoad;
+
+/// <summary>
+/// The spine of the game: prepares it once, sets up every level run, derives the truck's
+/// statistics from the upgrades and tables, and owns coins, wins, fails and truck unlocks.
+/// </summary>
+public sealed class GameMgr : NormalSingle<GameMgr>
+{
+    /// <summary>Analytics id every statistics event of the game carries.</summary>
+    public const string StatisticsId = "5";
+
+    private static readonly JsonSerializerOptions StatJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private float _addOil;
+    private float _addUnitPower;
+    private TruckConfig? _truckConfig;
+    private bool _isShowResult;
+    private float _minPower;
+    private bool _isDownDifficulty;
+
+    /// <summary>True while the player may drive.</summary>
+    public bool IsLevelStart { get; set; }
+
+    /// <summary>Oil units left in this run; one burns in every held frame.</summary>
+    public float Oil { get; set; }
+
+    public float TotalPower { get; private set; }
+
+    public float UnitPower { get; private set; }
+
+    /// <summary>Coins per minute of absence.</summary>
+    public int Earnings { get; private set; }
+
+    public float DangerSpeed { get; private set; }
+
+    public DevicePerformanceLevel DeviceLevel { get; private set; }
+
+    /// <summary>The difficulty adjustment pair in force (oil, unit power).</summary>
+    public float AddOil => _addOil;
+
+    public float AddUnitPower => _addUnitPower;
+
+    public void Init()
+    {
+        var host = GameHost.Current;
+        if (host != null)
+        {
+            host.TargetFrameRate = 60;
+            host.MultiTouchEnabled = false;
+        }
+
+        CameraMgr.Instance.Init();
+        DifficultyMgr.Instance.Init();
+        _truckConfig = ConfigManager.Instance.GetConfig<TruckConfig>();
+        _minPower = _truckConfig?.GetTruckData(1)?.totalPower ?? 0f;
+        RefreshTruckData();
+        OfflineMgr.Instance.ShowOfflineDlg();
+        DeviceLevel = DevicePerformanceUtil.GetDevicePerformanceLevel();
+    }
+
+    public void Load(int level)
+    {
+        var data = AppData.Instance;
+
+        // Level 1 is always a fresh start: the first run, a retry of level 1, and the lap after level 60.
+        if (data.level == 1)
+        {
+            data.ResetData();
+        }
+
+        GameHost.Current?.UnloadUnusedAssets();
+        IsLevelStart = false;
+        _isDownDifficulty = false;
+        RefreshTruckData();
+        RefreshAddTruckData();
+        UIManager.Instance.ShowLayer<MainLayer>();
+
+        LevelMgr.Instance.CurLevel?.DestroyLevel();
+        TruckMgr.Instance.CurTruck?.OnLevelOver();
+        LevelMgr.Instance.LoadLevel(level);
+        TruckMgr.Instance.LoadTruck(data.truckInfo.truckType);
+        _isShowResult = false;
+
+        if (!data.isPassGuide)
+        {
+            GuideMgr.Instance.Guide(data.guideIdx);
+            if (data.level == 1)
+            {
+                Oil += 300;
+            }
+        }
+    }
+
+    public void RefreshTruckData()
+    {
+        RefreshOil();
+        RefreshPower();
+        RefreshEarnings();
+    }
+
+    public void RefreshOil()
+    {
+        var d = TruckTable?.GetTruckData(AppData.Instance.oilLevel);
+        if (d != null)
+        {
+            Oil = d.oil;
+        }
+    }
+
+    public void RefreshPower()
+    {
+        var data = AppData.Instance;
+        var d = TruckTable?.GetTruckData(data.powerLevel);
+        var p = ConfigManager.Instance.GetConfig<TruckPropConfig>()?.GetData(data.truckInfo.truckType);
+        if (d != null && p != null)
+        {
+            float typeFactor = 1f + (0.5f * p.power);
+            TotalPower = d.totalPower * typeFactor;
+            UnitPower = d.unitPower * typeFactor;
+        }
+
+        if (p != null)
+        {
+            float upgradeFactor = TotalPower != 0f ? 1f + (0.3f * (TotalPower - _minPower) / TotalPower) : 1f;
+            DangerSpeed = Macros.BaseDangerSpeed * (1f + (0.5f * p.operate)) * upgradeFactor;
+        }
+    }
+
+    public void RefreshEarnings()
+    {
+        var d = TruckTable?.GetTruckData(AppData.Instance.earningsLevel);
+        if (d != null)
+        {
+            Earnings = d.earnings;
+        }
+    }
+
+    /// <summary>Sets the adjustment pair from the score band at every level load; deep relief carries over.</summary>
+    public void RefreshAddTruckData()
+    {
+        int score = AppData.Instance.difficultyScore;
+        if (score < -100)
+        {
+            return;
+        }
+
+        (_addOil, _addUnitPower) = score switch
+        {
+            <= 100 => (0f, 0f),
+            <= 150 => (-30f, -0.035f),
+            _ => (-50f, -0.055f),
+        };
+    }
+
+    /// <summary>Relief after an oil or power purchase, once per run.</summary>
+    public void DownDifficulty()
+    {
+        if (_isDownDifficulty)
+        {
+            return;
+        }
+
+        int score = AppData.Instance.difficultyScore;
+        if (score < -150)
+        {
+            _addOil += 45f;
+            _addUnitPower += 0.04f;
+        }
+        else if (score <= -101)
+        {
+            _addOil += 25f;
+            _addUnitPower += 0.02f;
+        }
+
+        _isDownDifficulty = true;
+    }
+
+    /// <summary>Applies the pair to freshly computed statistics when the drive starts.</summary>
+    public void UpdateAddTruckData()
+    {
+        Oil += _addOil;
+        UnitPower += _addUnitPower;
+        Log.Info("增加的油量：" + _addOil);
+        Log.Info("增加的单位动力：" + _addUnitPower);
+    }
+
+    public void UpdateCoin(float coin)
+    {
+        var data = AppData.Instance;
+        data.coin += coin;
+        if (data.coin < 0f)
+        {
+            data.coin = 0f;
+        }
+
+        EventManager.Instance.TriggerEvent(EventKey.EventCoinChange);
+    }
+
+    public void ResultWin()
+    {
+        if (_isShowResult)
+        {
+            return;
+        }
+
+        var data = AppData.Instance;
+        IsLevelStart = false;
+        UIManager.Instance.ShowDlg<ResultDlg>(true);
+        _isShowResult = true;
+        if (data.level == 1)
+        {
+            GuideMgr.Instance.CompleteGuide();
+            SendStatistics("Guide", "PassLevel1");
+        }
+
+        SDKControl.Instance.DoStatisticsLevel(data.level, LevelStatus.Finish, "");
+        DifficultyMgr.Instance.UpdateDifficultyScore(true);
+    }
+
+    public void ResultFail()
+    {
+        if (_isShowResult)
+        {
+            return;
+        }
+
+        var data = AppData.Instance;
+        IsLevelStart = false;
+        _isShowResult = true;
+        if (data.isPassGuide)
+        {
+            UIManager.Instance.ShowDlg<ResultDlg>(false);
+        }
+        else if (data.level == 1)
+        {
+            GuideMgr.Instance.ShowFailView();
+        }
+
+        var failType = LevelMgr.Instance.CurLevel?.FailType ?? FailType.LackOil;
+        string reason = failType == FailType.TrunOver ? "LevelFailTurnOver" : "LevelFailLackOil";
+        SendStatistics(reason, data.level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SDKControl.Instance.DoStatisticsLevel(data.level, LevelStatus.Fail, reason);
+
+        // Turning over is the player's daring, not the game being too hard.
+        if (failType != FailType.TrunOver)
+        {
+            DifficultyMgr.Instance.UpdateDifficultyScore(false);
+        }
+    }
+
+    public void AddUnlockTruck(TruckType type)
+    {
+        var slots = AppData.Instance.unlockedTruckArr;
+        if (Array.IndexOf(slots, type) < 0)
+        {
+            int free = Array.IndexOf(slots, TruckType.Type1);
+            if (free >= 0)
+            {
+                slots[free] = type;
+            }
+        }
+
+        SetNextUnlockTruck();
+    }
+
+    public void SetNextUnlockTruck()
+    {
+        var data = AppData.Instance;
+        data.truckUnlockType = TruckType.Count;
+        for (var t = TruckType.Type1; t <= TruckType.Type9; t++)
+        {
+            if (Array.IndexOf(data.unlockedTruckArr, t) < 0)
+            {
+                data.truckUnlockType = t;
+                break;
+            }
+        }
+
+        data.truckUnlockProgress = 0f;
+    }
+
+    /// <summary>Reports an analytics key once for the life of the save record.</summary>
+    public void DoBehaviorPath(string key)
+    {
+        var list = AppData.Instance.behaviorPathList;
+        if (list.Contains(key))
+        {
+            return;
+        }
+
+        SendStatistics("BehaviorPath", key);
+        list.Add(key);
+    }
+
+    /// <summary>Every statistics event carries a one-member JSON object keyed by its category.</summary>
+    public static string OneMemberJson(string key, string value) =>
+        JsonSerializer.Serialize(new Dictionary<string, string> { [key] = value }, StatJson);
+
+    private static void SendStatistics(string name, string value) =>
+        SDKControl.Instance.DoStatisticsEvent(StatisticsId, name, OneMemberJson(name, value));
+
+    private TruckConfig? TruckTable => _truckConfig ??= ConfigManager.Instance.GetConfig<TruckConfig>();
+}
