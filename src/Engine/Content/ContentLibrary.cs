@@ -114,14 +114,14 @@ public sealed class ContentLibrary
     public string? ReadText(string path)
     {
         var full = Resolve(path, "file", referencedFrom: null);
-        return full == null ? null : Read(path, full, File.ReadAllText, referencedFrom: null);
+        return full == null ? null : Read(path, full, File.ReadAllText, "file", referencedFrom: null);
     }
 
     /// <summary>A content file's bytes, by its path with extension; null (logged) when it cannot be read.</summary>
     public byte[]? ReadBytes(string path)
     {
         var full = Resolve(path, "file", referencedFrom: null);
-        return full == null ? null : Read(path, full, File.ReadAllBytes, referencedFrom: null);
+        return full == null ? null : Read(path, full, File.ReadAllBytes, "file", referencedFrom: null);
     }
 
     /// <summary>A content file exists at <paramref name="path"/> (with extension). Quiet: for optional files.</summary>
@@ -141,7 +141,7 @@ public sealed class ContentLibrary
             return null;
         }
 
-        var text = Read(path, full + ".json", File.ReadAllText, referencedFrom);
+        var text = Read(path, full + ".json", File.ReadAllText, "template", referencedFrom);
         var template = text == null ? null : TemplateParser.Parse(text, path!);
         if (template != null)
         {
@@ -168,7 +168,7 @@ public sealed class ContentLibrary
         return full;
     }
 
-    private static T? Read<T>(string? path, string full, Func<string, T> read, string? referencedFrom)
+    private static T? Read<T>(string? path, string full, Func<string, T> read, string what, string? referencedFrom)
         where T : class
     {
         try
@@ -177,11 +177,11 @@ public sealed class ContentLibrary
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
-            Log.Error($"content: \"{path}\" not found ({full}){From(referencedFrom)}");
+            Log.Error($"content: {what} \"{path}\" not found ({full}){From(referencedFrom)}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"content: \"{path}\" could not be read ({full}): {ex.Message}{From(referencedFrom)}");
+            Log.Error($"content: {what} \"{path}\" could not be read ({full}): {ex.Message}{From(referencedFrom)}");
         }
 
         return null;
