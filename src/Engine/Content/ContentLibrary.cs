@@ -63,6 +63,20 @@ public sealed class ContentLibrary
             return null;
         }
 
+        try
+        {
+            return Make(path, parent);
+        }
+        catch (Exception ex)
+        {
+            // A last guard: whatever content does, the game carries on without the instance.
+            Log.Exception(ex, $"content: template \"{path}\"");
+            return null;
+        }
+    }
+
+    private Node? Make(string path, Node? parent)
+    {
         var template = Load(path, referencedFrom: null);
         if (template == null)
         {

@@ -58,7 +58,17 @@ public static class ContentPaths
             return null;
         }
 
-        var full = Path.GetFullPath(Path.Combine(root, path!));
+        string full;
+        try
+        {
+            full = Path.GetFullPath(Path.Combine(root, path!));
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = ex.Message;
+            return null;
+        }
+
         var prefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
         if (!full.StartsWith(prefix, StringComparison.Ordinal))
         {

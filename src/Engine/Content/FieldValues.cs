@@ -49,6 +49,21 @@ internal sealed class FieldValues
         return element != null && IsReference(element);
     }
 
+    /// <summary>
+    /// Values of this type can be read once per template and handed to every instance
+    /// (arrays and lists are copied); anything else is read again for each instance.
+    /// </summary>
+    public static bool IsShareable(Type type)
+    {
+        if (type.IsValueType || type == typeof(string))
+        {
+            return true;
+        }
+
+        var element = ElementType(type);
+        return element != null && (element.IsValueType || element == typeof(string));
+    }
+
     /// <summary>A copy of an authored array or list, so instances never share one.</summary>
     public static object? CopyIfMutable(object? value) => value switch
     {
@@ -190,10 +205,16 @@ internal sealed class FieldValues
 
     private static bool ReadDouble(JsonElement json, NodeResolver? nodes, out object? value, out string error)
     {
-        var ok = json.ValueKind == JsonValueKind.Number && double.IsFinite(json.GetDouble());
-        value = ok ? json.GetDouble() : null;
-        error = ok ? "" : "expected a number, got " + Show(json);
-        return ok;
+        value = null;
+        error = "";
+        if (json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out var d) && double.IsFinite(d))
+        {
+            value = d;
+            return true;
+        }
+
+        error = "expected a number, got " + Show(json);
+        return false;
     }
 
     private static bool ReadString(JsonElement json, NodeResolver? nodes, out object? value, out string error)
@@ -391,7 +412,13 @@ internal sealed class FieldValues
             return false;
         }
 
-        value = (float)json.GetDouble();
+        // Out-of-range numbers must be refused, not thrown or turned into infinity.
+        if (!json.TryGetDouble(out var d))
+        {
+            return false;
+        }
+
+        value = (float)d;
         return float.IsFinite(value);
     }
 

@@ -104,6 +104,6 @@ internal sealed class ComponentPlan
     /// <summary>Values read once; arrays and lists are copied per instance.</summary>
     public List<(FieldBinding Field, object? Value)> Values { get; } = new();
 
-    /// <summary>References, read per instance against the built tree.</summary>
-    public List<(FieldBinding Field, ValueReader Reader, JsonElement Json)> References { get; } = new();
+    /// <summary>References and values of mutable types, read per instance once the tree is built.</summary>
+    public List<(FieldBinding Field, ValueReader Reader, JsonElement Json)> PerInstance { get; } = new();
 }

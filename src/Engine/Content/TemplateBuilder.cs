@@ -148,7 +148,7 @@ internal sealed class TemplateBuilder
             Set(component, field, FieldValues.CopyIfMutable(value), owner, where, spec);
         }
 
-        foreach (var (field, reader, json) in plan.References)
+        foreach (var (field, reader, json) in plan.PerInstance)
         {
             _references.Add(new PendingReference(component, field, reader, json, scope, owner, where, spec));
         }
@@ -184,9 +184,9 @@ internal sealed class TemplateBuilder
                 continue;
             }
 
-            if (field.IsReference)
+            if (field.IsReference || !FieldValues.IsShareable(field.Type))
             {
-                plan.References.Add((field, reader, json));
+                plan.PerInstance.Add((field, reader, json));
             }
             else if (reader(json, null, out var value, out var error))
             {

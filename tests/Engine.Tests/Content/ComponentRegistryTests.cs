@@ -8,9 +8,16 @@ public sealed class ComponentRegistryTests
 {
     public readonly record struct Tint(byte R, byte G, byte B);
 
+    public sealed class Decal
+    {
+        public string Picture = "";
+    }
+
     public sealed class Painted : HaulRoad.Engine.Scene.Component
     {
         public Tint Colour;
+
+        public Decal? Sticker;
 
         public List<Tint>? Stripes;
     }
@@ -69,6 +76,27 @@ public sealed class ComponentRegistryTests
         Assert.Equal(new Tint(186, 241, 255), painted.Colour);
         Assert.Equal(new[] { new Tint(255, 255, 255), new Tint(74, 81, 82) }, painted.Stripes);
         Assert.Equal(2, log.Errors.Count());
+    }
+
+    [Fact]
+    public void ParsedObjectsOfMutableTypesAreNotSharedBetweenInstances()
+    {
+        using var folder = new ContentFolder().Write("Prefabs/Sign", """
+            { "components": [ { "type": "Painted", "fields": { "Sticker": "Sprites/up" } } ] }
+            """);
+        folder.Registry.Register<Painted>();
+        folder.Registry.AddValueParser((JsonElement json, out Decal value, out string error) =>
+        {
+            value = new Decal { Picture = json.GetString() ?? "" };
+            error = "";
+            return true;
+        });
+
+        var first = folder.Library.Instantiate("Prefabs/Sign")!.GetComponent<Painted>()!.Sticker!;
+        var second = folder.Library.Instantiate("Prefabs/Sign")!.GetComponent<Painted>()!.Sticker!;
+
+        Assert.Equal("Sprites/up", second.Picture);
+        Assert.NotSame(first, second);
     }
 
     private static bool ParseTint(JsonElement json, out Tint value, out string error)

@@ -81,6 +81,9 @@ public sealed class TemplateErrorTests
     [InlineData("Count", "3000000000", "whole number")]
     [InlineData("Flag", "1", "true or false")]
     [InlineData("Size", "\"big\"", "a number")]
+    [InlineData("Size", "1e400", "a number")]
+    [InlineData("Ratio", "-1e400", "a number")]
+    [InlineData("V2", "[1, 1e39]", "2 numbers")]
     [InlineData("Text", "5", "a string")]
     [InlineData("ByName", "\"Steel\"", "is not a Cargo")]
     [InlineData("ByName", "\"2\"", "is not a Cargo")]
@@ -97,7 +100,7 @@ public sealed class TemplateErrorTests
     public void BadFieldIsSkippedWithOneErrorAndTheOtherFieldsAreSet(string field, string json, string expected)
     {
         using var folder = new ContentFolder().Write("Prefabs/Bad", $$"""
-            { "components": [ { "type": "AllKinds", "fields": { "Size": 3, "{{field}}": {{json}}, "Speed": 4 } } ],
+            { "components": [ { "type": "AllKinds", "fields": { "Big": 3, "{{field}}": {{json}}, "Speed": 4 } } ],
               "children": [ { "name": "Body", "components": [ { "type": "Probe" } ] }, { "name": "Plain" } ] }
             """);
         using var log = Log.Capture();
@@ -109,7 +112,7 @@ public sealed class TemplateErrorTests
         Assert.Contains("AllKinds." + field, error);
         Assert.Contains(expected, error);
         Assert.Equal(4f, c.Speed);
-        Assert.Equal(3f, c.Size);
+        Assert.Equal(3L, c.Big);
 
         Assert.Equal(0, c.Count);
         Assert.Null(c.Target);
