@@ -13,7 +13,7 @@ internal sealed class TemplateBuilder
     private readonly Func<string, string, Template?> _load;
     private readonly ComponentRegistry _registry;
     private readonly List<string> _building = new();
-    private readonly List<PendingReference> _references = new();
+    private readonly List<PendingValue> _perInstance = new();
 
     public TemplateBuilder(Func<string, string, Template?> load, ComponentRegistry registry)
     {
@@ -29,7 +29,7 @@ internal sealed class TemplateBuilder
         var root = BuildScope(template);
         if (root != null)
         {
-            ResolveReferences();
+            ReadPerInstanceValues();
         }
 
         return root;
@@ -150,7 +150,7 @@ internal sealed class TemplateBuilder
 
         foreach (var (field, reader, json) in plan.PerInstance)
         {
-            _references.Add(new PendingReference(component, field, reader, json, scope, owner, where, spec));
+            _perInstance.Add(new PendingValue(component, field, reader, json, scope, owner, where, spec));
         }
 
         node.AddComponent(component);
@@ -201,9 +201,9 @@ internal sealed class TemplateBuilder
         return plan;
     }
 
-    private void ResolveReferences()
+    private void ReadPerInstanceValues()
     {
-        foreach (var r in _references)
+        foreach (var r in _perInstance)
         {
             var scope = r.Scope;
             if (r.Reader(r.Json, path => scope.Find(path), out var value, out var error))
@@ -216,7 +216,7 @@ internal sealed class TemplateBuilder
             }
         }
 
-        _references.Clear();
+        _perInstance.Clear();
     }
 
     private static void Set(Component target, FieldBinding field, object? value, Template owner, TemplateNode where, ComponentSpec spec)
@@ -232,7 +232,7 @@ internal sealed class TemplateBuilder
         }
     }
 
-    private sealed record PendingReference(
+    private sealed record PendingValue(
         Component Target,
         FieldBinding Field,
         ValueReader Reader,
