@@ -19,7 +19,7 @@ public sealed class TemplateTests
                 { "name": "Wheels", "children": [ { "name": "Left", "position": [-1, 0, 0] }, { "name": "Right", "tag": "Wheel" } ] }
               ] },
             { "name": "Ceiling", "active": false, "components": [ { "type": "Probe" } ] },
-            { "name": "OilPos" },
+            { "name": "OilPos", "components": [ { "type": "Probe", "fields": { "Enabled": false } } ] },
           ]
         }
         """;
@@ -73,6 +73,10 @@ public sealed class TemplateTests
         Assert.Equal(0, hidden.Awakes); // inactive in the template: sleeps until shown
         truck.Find("Ceiling")!.SetActive(true);
         Assert.Equal(1, hidden.Awakes);
+
+        var disabled = truck.Find("OilPos")!.GetComponent<Probe>()!;
+        Assert.Equal(1, disabled.Awakes);
+        Assert.False(disabled.IsActiveAndEnabled);
     }
 
     [Fact]
