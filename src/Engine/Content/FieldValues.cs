@@ -1,0 +1,431 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using HaulRoad.Engine.Scene;
+
+namespace HaulRoad.Engine.Content;
+
+/// <summary>Reads an authored JSON value as a <typeparamref name="T"/>; false with a reason when it does not fit.</summary>
+public delegate bool ValueParser<T>(JsonElement json, out T value, out string error);
+
+/// <summary>Resolves a node path relative to the template being built ("" is its root).</summary>
+internal delegate Node? NodeResolver(string relativePath);
+
+internal delegate bool ValueReader(JsonElement json, NodeResolver? nodes, out object? value, out string error);
+
+/// <summary>
+/// Turns authored JSON values into field values, one cached reader per target type.
+/// Node and component references need the finished tree, so they are read in a second pass.
+/// </summary>
+internal sealed class FieldValues
+{
+    private readonly ConcurrentDictionary<Type, ValueReader?> _readers = new();
+    private readonly ConcurrentDictionary<Type, ValueReader> _custom = new();
+
+    public void AddParser<T>(ValueParser<T> parser)
+    {
+        _custom[typeof(T)] = (JsonElement json, NodeResolver? _, out object? value, out string error) =>
+        {
+            var ok = parser(json, out var typed, out error);
+            value = typed;
+            return ok;
+        };
+        _readers.Clear();
+    }
+
+    /// <summary>The reader for <paramref name="type"/>, or null when such a field cannot be authored.</summary>
+    public ValueReader? ReaderFor(Type type) => _readers.GetOrAdd(type, Build);
+
+    public static bool IsReference(Type type)
+    {
+        if (type == typeof(Node) || typeof(Component).IsAssignableFrom(type))
+        {
+            return true;
+        }
+
+        var element = ElementType(type);
+        return element != null && IsReference(element);
+    }
+
+    /// <summary>
+    /// Values of this type can be read once per template and handed to every instance
+    /// (arrays and lists are copied); anything else is read again for each instance.
+    /// </summary>
+    public static bool IsShareable(Type type)
+    {
+        if (type.IsValueType || type == typeof(string))
+        {
+            return true;
+        }
+
+        var element = ElementType(type);
+        return element != null && (element.IsValueType || element == typeof(string));
+    }
+
+    /// <summary>A copy of an authored array or list, so instances never share one.</summary>
+    public static object? CopyIfMutable(object? value) => value switch
+    {
+        Array array => array.Clone(),
+        IList list when value.GetType().IsGenericType => Activator.CreateInstance(value.GetType(), list),
+        _ => value,
+    };
+
+    private static Type? ElementType(Type type)
+    {
+        if (type.IsArray)
+        {
+            return type.GetArrayRank() == 1 ? type.GetElementType() : null;
+        }
+
+        return type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+    }
+
+    private ValueReader? Build(Type type)
+    {
+        if (_custom.TryGetValue(type, out var custom))
+        {
+            return custom;
+        }
+
+        if (type == typeof(bool))
+        {
+            return ReadBool;
+        }
+
+        if (type == typeof(int))
+        {
+            return ReadInt;
+        }
+
+        if (type == typeof(long))
+        {
+            return ReadLong;
+        }
+
+        if (type == typeof(float))
+        {
+            return ReadFloat;
+        }
+
+        if (type == typeof(double))
+        {
+            return ReadDouble;
+        }
+
+        if (type == typeof(string))
+        {
+            return ReadString;
+        }
+
+        if (type.IsEnum)
+        {
+            return (JsonElement json, NodeResolver? _, out object? value, out string error) => ReadEnum(type, json, out value, out error);
+        }
+
+        if (type == typeof(Vector2))
+        {
+            return Vector(2, f => new Vector2(f[0], f[1]));
+        }
+
+        if (type == typeof(Vector3))
+        {
+            return Vector(3, f => new Vector3(f[0], f[1], f[2]));
+        }
+
+        if (type == typeof(Vector4))
+        {
+            return Vector(4, f => new Vector4(f[0], f[1], f[2], f[3]));
+        }
+
+        if (type == typeof(Quaternion))
+        {
+            return Vector(4, f => new Quaternion(f[0], f[1], f[2], f[3]));
+        }
+
+        if (type == typeof(Node) || typeof(Component).IsAssignableFrom(type))
+        {
+            return (JsonElement json, NodeResolver? nodes, out object? value, out string error) => ReadReference(type, json, nodes, out value, out error);
+        }
+
+        var element = ElementType(type);
+        var elementReader = element == null ? null : ReaderFor(element);
+        if (elementReader == null)
+        {
+            return null;
+        }
+
+        return type.IsArray ? ArrayReader(element!, elementReader) : ListReader(type, elementReader);
+    }
+
+    private static bool ReadBool(JsonElement json, NodeResolver? nodes, out object? value, out string error)
+    {
+        var ok = json.ValueKind is JsonValueKind.True or JsonValueKind.False;
+        value = ok && json.GetBoolean();
+        error = ok ? "" : "expected true or false, got " + Show(json);
+        return ok;
+    }
+
+    private static bool ReadInt(JsonElement json, NodeResolver? nodes, out object? value, out string error)
+    {
+        value = null;
+        error = "";
+        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var n))
+        {
+            value = n;
+            return true;
+        }
+
+        error = "expected a whole number in the int range, got " + Show(json);
+        return false;
+    }
+
+    private static bool ReadLong(JsonElement json, NodeResolver? nodes, out object? value, out string error)
+    {
+        value = null;
+        error = "";
+        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var n))
+        {
+            value = n;
+            return true;
+        }
+
+        error = "expected a whole number, got " + Show(json);
+        return false;
+    }
+
+    private static bool ReadFloat(JsonElement json, NodeResolver? nodes, out object? value, out string error)
+    {
+        var ok = TryFloat(json, out var f);
+        value = ok ? f : null;
+        error = ok ? "" : "expected a number, got " + Show(json);
+        return ok;
+    }
+
+    private static bool ReadDouble(JsonElement json, NodeResolver? nodes, out object? value, out string error)
+    {
+        value = null;
+        error = "";
+        if (json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out var d) && double.IsFinite(d))
+        {
+            value = d;
+            return true;
+        }
+
+        error = "expected a number, got " + Show(json);
+        return false;
+    }
+
+    private static bool ReadString(JsonElement json, NodeResolver? nodes, out object? value, out string error)
+    {
+        var ok = json.ValueKind is JsonValueKind.String or JsonValueKind.Null;
+        value = ok ? json.GetString() : null;
+        error = ok ? "" : "expected a string, got " + Show(json);
+        return ok;
+    }
+
+    private static bool ReadEnum(Type type, JsonElement json, out object? value, out string error)
+    {
+        value = null;
+        var flags = type.IsDefined(typeof(FlagsAttribute), false);
+        if (json.ValueKind == JsonValueKind.String)
+        {
+            var text = json.GetString()!.Trim();
+            // A digit string would parse as any number; names are what authors write.
+            if (text.Length > 0 && !char.IsDigit(text[0]) && text[0] != '-'
+                && Enum.TryParse(type, text, ignoreCase: false, out var parsed)
+                && (flags || Enum.IsDefined(type, parsed!)))
+            {
+                value = parsed;
+                error = "";
+                return true;
+            }
+        }
+        else if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var number))
+        {
+            try
+            {
+                var underlying = Convert.ChangeType(number, Enum.GetUnderlyingType(type), CultureInfo.InvariantCulture);
+                var candidate = Enum.ToObject(type, underlying);
+                if (flags || Enum.IsDefined(type, candidate))
+                {
+                    value = candidate;
+                    error = "";
+                    return true;
+                }
+            }
+            catch (OverflowException)
+            {
+                // falls through to the error below
+            }
+        }
+
+        error = $"{Show(json)} is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})";
+        return false;
+    }
+
+    private static ValueReader Vector(int count, Func<float[], object> make) =>
+        (JsonElement json, NodeResolver? _, out object? value, out string error) =>
+        {
+            value = null;
+            if (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == count)
+            {
+                var f = new float[count];
+                var i = 0;
+                var ok = true;
+                foreach (var item in json.EnumerateArray())
+                {
+                    ok &= TryFloat(item, out f[i++]);
+                }
+
+                if (ok)
+                {
+                    value = make(f);
+                    error = "";
+                    return true;
+                }
+            }
+
+            error = $"expected an array of {count} numbers, got {Show(json)}";
+            return false;
+        };
+
+    private static bool ReadReference(Type type, JsonElement json, NodeResolver? nodes, out object? value, out string error)
+    {
+        value = null;
+        if (json.ValueKind == JsonValueKind.Null)
+        {
+            error = "";
+            return true;
+        }
+
+        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("node", out var pathJson) || pathJson.ValueKind != JsonValueKind.String)
+        {
+            error = "expected {\"node\": \"relative/path\"}, got " + Show(json);
+            return false;
+        }
+
+        var path = pathJson.GetString()!;
+        var node = nodes?.Invoke(path);
+        if (node == null)
+        {
+            error = $"no node at \"{path}\" in this template";
+            return false;
+        }
+
+        if (type == typeof(Node))
+        {
+            value = node;
+            error = "";
+            return true;
+        }
+
+        foreach (var component in node.Components)
+        {
+            if (type.IsInstanceOfType(component) && !component.IsDestroyed)
+            {
+                value = component;
+                error = "";
+                return true;
+            }
+        }
+
+        error = $"node \"{path}\" has no {type.Name}";
+        return false;
+    }
+
+    private static ValueReader ArrayReader(Type element, ValueReader read) =>
+        (JsonElement json, NodeResolver? nodes, out object? value, out string error) =>
+        {
+            value = null;
+            if (json.ValueKind == JsonValueKind.Null)
+            {
+                error = "";
+                return true;
+            }
+
+            if (json.ValueKind != JsonValueKind.Array)
+            {
+                error = "expected an array, got " + Show(json);
+                return false;
+            }
+
+            var array = Array.CreateInstance(element, json.GetArrayLength());
+            var i = 0;
+            foreach (var item in json.EnumerateArray())
+            {
+                if (!read(item, nodes, out var v, out var itemError))
+                {
+                    error = $"[{i}]: {itemError}";
+                    return false;
+                }
+
+                array.SetValue(v, i++);
+            }
+
+            value = array;
+            error = "";
+            return true;
+        };
+
+    private static ValueReader ListReader(Type listType, ValueReader read) =>
+        (JsonElement json, NodeResolver? nodes, out object? value, out string error) =>
+        {
+            value = null;
+            if (json.ValueKind == JsonValueKind.Null)
+            {
+                error = "";
+                return true;
+            }
+
+            if (json.ValueKind != JsonValueKind.Array)
+            {
+                error = "expected an array, got " + Show(json);
+                return false;
+            }
+
+            var list = (IList)Activator.CreateInstance(listType)!;
+            var i = 0;
+            foreach (var item in json.EnumerateArray())
+            {
+                if (!read(item, nodes, out var v, out var itemError))
+                {
+                    error = $"[{i}]: {itemError}";
+                    return false;
+                }
+
+                list.Add(v);
+                i++;
+            }
+
+            value = list;
+            error = "";
+            return true;
+        };
+
+    internal static bool TryFloat(JsonElement json, out float value)
+    {
+        value = 0f;
+        if (json.ValueKind != JsonValueKind.Number)
+        {
+            return false;
+        }
+
+        // Out-of-range numbers must be refused, not thrown or turned into infinity.
+        if (!json.TryGetDouble(out var d))
+        {
+            return false;
+        }
+
+        value = (float)d;
+        return float.IsFinite(value);
+    }
+
+    /// <summary>The authored text, shortened for a log line.</summary>
+    internal static string Show(JsonElement json)
+    {
+        var raw = json.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..37] + "...";
+    }
+}

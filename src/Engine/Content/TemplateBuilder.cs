@@ -1,0 +1,244 @@
+using HaulRoad.Engine.Platform;
+using HaulRoad.Engine.Scene;
+
+namespace HaulRoad.Engine.Content;
+
+/// <summary>
+/// Builds one instance of a template as a detached tree: nodes, components and their
+/// authored values, nested templates in place, then the node references once every node
+/// exists. Nothing wakes here; the caller attaches the finished tree to the world.
+/// </summary>
+internal sealed class TemplateBuilder
+{
+    private readonly Func<string, string, Template?> _load;
+    private readonly ComponentRegistry _registry;
+    private readonly List<string> _building = new();
+    private readonly List<PendingValue> _perInstance = new();
+
+    public TemplateBuilder(Func<string, string, Template?> load, ComponentRegistry registry)
+    {
+        _load = load;
+        _registry = registry;
+    }
+
+    /// <summary>Every template root made by this build, nested ones included.</summary>
+    public List<(Template Template, Node Root)> Instances { get; } = new();
+
+    public Node? Build(Template template)
+    {
+        var root = BuildScope(template);
+        if (root != null)
+        {
+            ReadPerInstanceValues();
+        }
+
+        return root;
+    }
+
+    private Node? BuildScope(Template template)
+    {
+        _building.Add(template.Path);
+        var root = BuildNode(template.Root, template, scope: null);
+        _building.RemoveAt(_building.Count - 1);
+        if (root != null)
+        {
+            Instances.Add((template, root));
+        }
+
+        return root;
+    }
+
+    private Node? BuildNode(TemplateNode spec, Template owner, Node? scope)
+    {
+        Node node;
+        if (spec.TemplatePath != null)
+        {
+            var nested = Nested(spec, owner);
+            if (nested == null)
+            {
+                return null;
+            }
+
+            var nestedRoot = BuildScope(nested);
+            if (nestedRoot == null)
+            {
+                return null;
+            }
+
+            node = nestedRoot;
+            node.Name = spec.Name ?? nested.FileName;
+        }
+        else
+        {
+            node = new Node(spec.Name ?? "Node");
+        }
+
+        scope ??= node;
+        if (spec.Tag != null)
+        {
+            node.Tag = spec.Tag;
+        }
+
+        if (spec.Position is { } position)
+        {
+            node.LocalPosition = position;
+        }
+
+        if (spec.Rotation is { } rotation)
+        {
+            node.LocalRotation = rotation;
+        }
+
+        if (spec.Scale is { } scale)
+        {
+            node.LocalScale = scale;
+        }
+
+        foreach (var component in spec.Components)
+        {
+            AddComponent(node, component, spec, owner, scope);
+        }
+
+        foreach (var childSpec in spec.Children)
+        {
+            BuildNode(childSpec, owner, scope)?.SetParent(node);
+        }
+
+        if (spec.Active is bool active)
+        {
+            node.SetActive(active);
+        }
+
+        return node;
+    }
+
+    private Template? Nested(TemplateNode spec, Template owner)
+    {
+        var path = spec.TemplatePath!;
+        if (_building.Contains(path))
+        {
+            Log.Error($"content: {owner.File}: node \"{spec.Where}\": template \"{path}\" contains itself ({string.Join(" > ", _building)} > {path}); node skipped");
+            return null;
+        }
+
+        return _load(path, $"{owner.File}: node \"{spec.Where}\"");
+    }
+
+    private void AddComponent(Node node, ComponentSpec spec, TemplateNode where, Template owner, Node scope)
+    {
+        var plan = Plan(spec, where, owner);
+        if (plan.Kind == null)
+        {
+            return;
+        }
+
+        Component component;
+        try
+        {
+            component = plan.Kind.Create();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"content: {owner.File}: node \"{where.Where}\": component {spec.Type} could not be made: {ex.Message}");
+            return;
+        }
+
+        foreach (var (field, value) in plan.Values)
+        {
+            Set(component, field, FieldValues.CopyIfMutable(value), owner, where, spec);
+        }
+
+        foreach (var (field, reader, json) in plan.PerInstance)
+        {
+            _perInstance.Add(new PendingValue(component, field, reader, json, scope, owner, where, spec));
+        }
+
+        node.AddComponent(component);
+    }
+
+    /// <summary>Checks a component spec against the registry once per registry version; errors are logged then.</summary>
+    private ComponentPlan Plan(ComponentSpec spec, TemplateNode where, Template owner)
+    {
+        if (spec.Plan is { } cached && cached.Version == _registry.Version)
+        {
+            return cached;
+        }
+
+        var kind = _registry.Lookup(spec.Type);
+        var plan = new ComponentPlan(_registry.Version, kind);
+        spec.Plan = plan;
+        if (kind == null)
+        {
+            Log.Error($"content: {owner.File}: node \"{where.Where}\": unknown component type \"{spec.Type}\"; component skipped");
+            return plan;
+        }
+
+        foreach (var (name, json) in spec.Fields)
+        {
+            var field = kind.Field(name);
+            var reader = field == null ? null : _registry.Values.ReaderFor(field.Type);
+            if (field == null || reader == null)
+            {
+                var why = field == null ? $"{kind.Type.Name} has no public field or settable property \"{name}\"" : $"fields of type {field.Type.Name} cannot be authored";
+                Log.Error($"content: {owner.File}: node \"{where.Where}\": {spec.Type}.{name}: {why}; field skipped");
+                continue;
+            }
+
+            if (field.IsReference || !FieldValues.IsShareable(field.Type))
+            {
+                plan.PerInstance.Add((field, reader, json));
+            }
+            else if (reader(json, null, out var value, out var error))
+            {
+                plan.Values.Add((field, value));
+            }
+            else
+            {
+                Log.Error($"content: {owner.File}: node \"{where.Where}\": {spec.Type}.{name}: {error}; field skipped");
+            }
+        }
+
+        return plan;
+    }
+
+    private void ReadPerInstanceValues()
+    {
+        foreach (var r in _perInstance)
+        {
+            var scope = r.Scope;
+            if (r.Reader(r.Json, path => scope.Find(path), out var value, out var error))
+            {
+                Set(r.Target, r.Field, value, r.Owner, r.Where, r.Spec);
+            }
+            else
+            {
+                Log.Error($"content: {r.Owner.File}: node \"{r.Where.Where}\": {r.Spec.Type}.{r.Field.Name}: {error}; field skipped");
+            }
+        }
+
+        _perInstance.Clear();
+    }
+
+    private static void Set(Component target, FieldBinding field, object? value, Template owner, TemplateNode where, ComponentSpec spec)
+    {
+        try
+        {
+            field.Set(target, value);
+        }
+        catch (Exception ex)
+        {
+            var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } e } ? e : ex;
+            Log.Error($"content: {owner.File}: node \"{where.Where}\": {spec.Type}.{field.Name}: setting it failed: {inner.Message}");
+        }
+    }
+
+    private sealed record PendingValue(
+        Component Target,
+        FieldBinding Field,
+        ValueReader Reader,
+        System.Text.Json.JsonElement Json,
+        Node Scope,
+        Template Owner,
+        TemplateNode Where,
+        ComponentSpec Spec);
+}
