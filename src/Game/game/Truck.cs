@@ -1,5 +1,7 @@
+using System.Numerics;
 using Enums;
 using HaulRoad.Engine.Scene;
+using HaulRoad.Engine.Splines;
 
 namespace HaulRoad;
 
@@ -13,11 +15,40 @@ public sealed class Truck : Component
 
     public bool IsRunning { get; private set; }
 
-    public void LoadTruck(Component? spline, TruckType type)
+    public RoadSpline? Spline { get; private set; }
+
+    /// <summary>World position of the head's oil filler, where the oil gauge hangs.</summary>
+    public Vector3 OilPos => Node.Position;
+
+    public void LoadTruck(RoadSpline? spline, TruckType type)
     {
+        Spline = spline;
         Type = type;
         IsRunning = true;
     }
+
+    public void StartEngine()
+    {
+    }
+
+    public void StopEngine()
+    {
+    }
+
+    public void WheelRot(float speed)
+    {
+    }
+
+    public void OnTurnOver(float speed, bool isTurnLeft)
+    {
+    }
+
+    public void UnloadCargos()
+    {
+    }
+
+    /// <summary>Share of the cargo still on the truck.</summary>
+    public float GetRemainCargoRate() => 1f;
 
     /// <summary>Stops the per-frame work of the finished run.</summary>
     public void OnLevelOver() => IsRunning = false;

@@ -20,6 +20,9 @@ public sealed class SDKControl : MonoSingleton<SDKControl>
         Log.Info($"统计事件 {id} {name} {value}");
     }
 
+    /// <summary>A short vibration pulse.</summary>
+    public void DoVibration(int time) => _sent.Add($"vibrate {time}");
+
     public void DoStatisticsLevel(int level, LevelStatus status, string objs)
     {
         _sent.Add($"level {level} {status} {objs}");

@@ -20,6 +20,20 @@ public sealed class UIManager : MonoSingleton<UIManager>
         Log.Info("ShowLayer " + typeof(T).Name);
     }
 
+    /// <summary>The layer of that class, made at its first request.</summary>
+    public T GetLayer<T>()
+        where T : BaseLayer, new()
+    {
+        var node = Node.Find("LayerRoot/" + typeof(T).Name);
+        if (node == null)
+        {
+            var root = Node.Find("LayerRoot") ?? Node.AddChild("LayerRoot");
+            node = root.AddChild(typeof(T).Name);
+        }
+
+        return node.GetComponent<T>() ?? node.AddComponent<T>();
+    }
+
     public void ShowDlg<T>(params object[] args)
         where T : BaseDlg
     {
@@ -44,4 +58,35 @@ public sealed class MainLayer : BaseLayer
 
 public sealed class ResultDlg : BaseDlg
 {
+}
+
+/// <summary>The in-game layer; its view shows the drive.</summary>
+public sealed class GameLayer : BaseLayer
+{
+    public GameView View { get; } = new();
+}
+
+/// <summary>
+/// The in-game display. Until the screen lands it only keeps what it was told, so the
+/// drive can be wired and checked.
+/// </summary>
+public sealed class GameView
+{
+    public float Oil { get; private set; }
+
+    public float Progress { get; private set; }
+
+    public bool IsDangerShown { get; private set; }
+
+    public bool IsOilCircleShown { get; private set; } = true;
+
+    public void UpdateOil(float oil) => Oil = oil;
+
+    public void UpdateProgressBar(float rate) => Progress = rate;
+
+    public void ShowDangerSpeedText() => IsDangerShown = true;
+
+    public void HideDangerSpeedText() => IsDangerShown = false;
+
+    public void HideOilCircle() => IsOilCircleShown = false;
 }
