@@ -108,13 +108,13 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>
-    /// A collider leaves the world: its pairs end. The other side hears an exit unless it never heard the
-    /// enter; nothing more is delivered to the leaving side.
+    /// A collider leaves the world: its pairs end and nothing more is delivered to it. The other side
+    /// hears an exit if, by what it has been told so far, the two were overlapping.
     /// </summary>
     public void Forget(Collider collider)
     {
         Untrack(collider);
-        var unheard = new HashSet<TriggerPair>();
+        var undelivered = new Dictionary<TriggerPair, int>();
         for (int i = 0; i < _pending.Count; i++)
         {
             var e = _pending[i];
@@ -123,25 +123,32 @@ internal sealed class TriggerTracker
                 continue;
             }
 
-            if (e.Entered && e.ToA && e.ToB)
+            if (e.Pair.A == collider ? e.ToB : e.ToA)
             {
-                unheard.Add(e.Pair);
+                undelivered[e.Pair] = undelivered.GetValueOrDefault(e.Pair) + 1;
             }
 
-            _pending[i] = e with { ToA = e.ToA && e.Pair.A != collider, ToB = e.ToB && e.Pair.B != collider };
+            _pending[i] = e with { ToA = false, ToB = false };
         }
 
+        var ended = new List<TriggerPair>();
         for (int i = _overlapOrder.Count - 1; i >= 0; i--)
         {
             var pair = _overlapOrder[i];
-            if (pair.A != collider && pair.B != collider)
+            if (pair.A == collider || pair.B == collider)
             {
-                continue;
+                _overlapOrder.RemoveAt(i);
+                _overlaps.Remove(pair);
+                ended.Add(pair);
             }
+        }
 
-            _overlapOrder.RemoveAt(i);
-            _overlaps.Remove(pair);
-            if (!unheard.Contains(pair))
+        // Events of a pair alternate and end in its current state, so each unheard one flips what the
+        // other side believes.
+        foreach (var pair in undelivered.Keys.Union(ended))
+        {
+            bool believesInside = ended.Contains(pair) ^ (undelivered.GetValueOrDefault(pair) % 2 == 1);
+            if (believesInside)
             {
                 _pending.Add(new TriggerEvent(pair, Entered: false) { ToA = pair.A != collider, ToB = pair.B != collider });
             }
@@ -164,12 +171,15 @@ internal sealed class TriggerTracker
                 var e = _pending[i];
                 if (e.ToA)
                 {
+                    _pending[i] = e with { ToA = false };
                     Notify(e.Pair.A, e.Pair.B, e.Entered);
                 }
 
                 // The first call may have removed the second side.
-                if (_pending[i].ToB)
+                e = _pending[i];
+                if (e.ToB)
                 {
+                    _pending[i] = e with { ToB = false };
                     Notify(e.Pair.B, e.Pair.A, e.Entered);
                 }
             }
