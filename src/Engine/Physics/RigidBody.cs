@@ -101,14 +101,20 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>World-space velocity. On a kinematic body it is the velocity of the node's last move; setting it does nothing.</summary>
+    /// <summary>
+    /// World-space velocity. Set before the body is enabled it is its starting velocity. On a kinematic body
+    /// it is the velocity of the node's last move, and setting it does nothing.
+    /// </summary>
     public Vector3 Velocity
     {
         get => Body != null ? Body.Velocity : _velocity;
         set
         {
-            _velocity = value;
-            if (Body != null && !_isKinematic)
+            if (Body == null)
+            {
+                _velocity = value;
+            }
+            else if (!_isKinematic)
             {
                 Body.Velocity = value;
             }
@@ -121,8 +127,11 @@ public sealed class RigidBody : Component
         get => Body != null ? Body.AngularVelocity : _angularVelocity;
         set
         {
-            _angularVelocity = value;
-            if (Body != null && !_isKinematic)
+            if (Body == null)
+            {
+                _angularVelocity = value;
+            }
+            else if (!_isKinematic)
             {
                 Body.AngularVelocity = value;
             }
@@ -234,5 +243,8 @@ public sealed class RigidBody : Component
             body.Velocity = _velocity;
             body.AngularVelocity = _angularVelocity;
         }
+
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
     }
 }
