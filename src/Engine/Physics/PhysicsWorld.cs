@@ -1,0 +1,197 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using HaulRoad.Engine.Platform;
+using HaulRoad.Engine.Scene;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace HaulRoad.Engine.Physics;
+
+/// <summary>
+/// The physics of one scene (<see cref="World"/>), on a Jitter2 world. It runs as one of the scene's
+/// frame systems: each frame it advances in fixed steps of <see cref="FixedTimeStep"/> seconds of scaled
+/// frame time (at most <see cref="MaxStepsPerFrame"/>, so one slow frame cannot snowball), single-threaded
+/// and so deterministic. Before the steps kinematic bodies take their nodes' moves; after them simulated
+/// bodies write their poses to their nodes and trigger listeners hear what started or stopped overlapping.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    private static readonly ConditionalWeakTable<World, PhysicsWorld> Worlds = new();
+
+    private readonly Jitter2.World _jitter = new();
+    private readonly Action<FrameTime> _frameStep;
+    private readonly TriggerTracker _triggers;
+    private float _fixedTimeStep = 1f / 60f;
+    private int _maxStepsPerFrame = 4;
+    private double _accumulator;
+
+    private PhysicsWorld(World scene)
+    {
+        Scene = scene;
+        _triggers = new TriggerTracker(this);
+        _jitter.BroadPhaseFilter = new TriggerPairFilter(this);
+        _frameStep = time => Step(time.DeltaTime);
+        scene.FrameSystems.Add(_frameStep);
+    }
+
+    /// <summary>
+    /// The physics of a scene, made and added to its frame systems on first use. Colliders and bodies
+    /// call this themselves; calling it once at start-up fixes where the physics step sits among the
+    /// frame systems (after tweens is best, so tweened kinematic bodies move in the same frame).
+    /// </summary>
+    public static PhysicsWorld For(World scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return Worlds.GetValue(scene, static s => new PhysicsWorld(s));
+    }
+
+    public World Scene { get; }
+
+    public bool IsDisposed { get; private set; }
+
+    public Vector3 Gravity
+    {
+        get => _jitter.Gravity;
+        set => _jitter.Gravity = value;
+    }
+
+    /// <summary>Seconds per fixed step (default 1/60).</summary>
+    public float FixedTimeStep
+    {
+        get => _fixedTimeStep;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f || value > 0.1f)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "a fixed step is between 0 and 0.1 seconds");
+            }
+
+            _fixedTimeStep = value;
+        }
+    }
+
+    /// <summary>Most fixed steps one frame may run; time beyond that is dropped (the game slows down instead).</summary>
+    public int MaxStepsPerFrame
+    {
+        get => _maxStepsPerFrame;
+        set => _maxStepsPerFrame = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "at least one step");
+    }
+
+    /// <summary>A kinematic node moving faster than this (units per second) jumps instead of sweeping its body along.</summary>
+    public float TeleportSpeed { get; set; } = 200f;
+
+    /// <summary>The same for turning, in radians per second.</summary>
+    public float TeleportAngularSpeed { get; set; } = 20f;
+
+    /// <summary>Bodies in the simulation: every rigid body plus one per collider that belongs to none.</summary>
+    public int BodyCount
+    {
+        get
+        {
+            ResolvePending();
+            return IsDisposed ? 0 : _jitter.RigidBodies.Count - 1; // the world's own null body is not ours
+        }
+    }
+
+    /// <summary>Fixed steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    internal Jitter2.World Native => _jitter;
+
+    internal TriggerTracker Triggers => _triggers;
+
+    /// <summary>Advances by one frame's scaled seconds: as many fixed steps as are due, then notifications.</summary>
+    public void Step(float deltaSeconds)
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        if (float.IsFinite(deltaSeconds) && deltaSeconds > 0f)
+        {
+            _accumulator += deltaSeconds;
+        }
+
+        double h = _fixedTimeStep;
+        int steps = (int)((_accumulator + h * 1e-6) / h);
+        if (steps > _maxStepsPerFrame)
+        {
+            steps = _maxStepsPerFrame;
+            _accumulator = 0;
+        }
+        else
+        {
+            _accumulator = Math.Max(0, _accumulator - steps * h);
+        }
+
+        ResolvePending();
+        if (steps > 0)
+        {
+            PullFromScene(steps * _fixedTimeStep);
+            for (int i = 0; i < steps; i++)
+            {
+                _jitter.Step(_fixedTimeStep, multiThread: false);
+                StepCount++;
+                _triggers.Detect();
+            }
+
+            PushToScene();
+        }
+
+        _triggers.Dispatch();
+    }
+
+    /// <summary>Frees the simulation and leaves the scene's frame systems. Components still enabled simply stop.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        IsDisposed = true;
+        Scene.FrameSystems.Remove(_frameStep);
+        Worlds.Remove(Scene);
+        foreach (var body in _bodies)
+        {
+            body.Body = null;
+            body.Physics = null;
+        }
+
+        foreach (var collider in _colliders)
+        {
+            collider.OwnBody = null;
+            collider.Attached = null;
+            collider.Shapes.Clear();
+            collider.Physics = null;
+        }
+
+        _bodies.Clear();
+        _colliders.Clear();
+        _standalone.Clear();
+        _homeless.Clear();
+        _owners.Clear();
+        _triggers.Clear();
+        _jitter.Dispose();
+    }
+
+    internal bool TryGetOwner(IDynamicTreeProxy proxy, out Collider collider)
+    {
+        if (proxy is RigidBodyShape shape && _owners.TryGetValue(shape, out var owner))
+        {
+            collider = owner;
+            return true;
+        }
+
+        collider = null!;
+        return false;
+    }
+
+    /// <summary>Trigger shapes never make contacts; the tracker tests their overlaps itself.</summary>
+    private sealed class TriggerPairFilter(PhysicsWorld physics) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            !(physics.TryGetOwner(proxyA, out var a) && a.IsTrigger) && !(physics.TryGetOwner(proxyB, out var b) && b.IsTrigger);
+    }
+}
