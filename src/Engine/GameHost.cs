@@ -54,6 +54,7 @@ public sealed class GameHost
         DataDirectory = options.DataDirectory;
         ContentDirectory = options.ContentDirectory;
         World = new World(new FrameTime());
+        Physics = HaulRoad.Engine.Physics.PhysicsWorld.For(World);
         Current = this;
     }
 
@@ -61,6 +62,9 @@ public sealed class GameHost
     public static GameHost? Current { get; private set; }
 
     public World World { get; }
+
+    /// <summary>The scene's rigid bodies and triggers, stepped after routines and tweens.</summary>
+    public HaulRoad.Engine.Physics.PhysicsWorld Physics { get; }
 
     public FrameTime Time => World.Time;
 

@@ -100,9 +100,9 @@ public abstract class Collider : Component
     /// <summary>Whether the shapes have volume (and so mass); a triangle mesh has none.</summary>
     internal virtual bool HasVolume => true;
 
-    protected internal override void OnEnable() => PhysicsWorld.For(World!).AddCollider(this);
+    protected override void OnEnable() => PhysicsWorld.For(World!).AddCollider(this);
 
-    protected internal override void OnDisable() => Physics?.RemoveCollider(this);
+    protected override void OnDisable() => Physics?.RemoveCollider(this);
 
     /// <summary>Builds the shapes in body space. Invalid sizes log an error and build nothing.</summary>
     internal abstract void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> shapes);

@@ -228,9 +228,9 @@ public sealed class RigidBody : Component
 
     private bool CanPush => Body != null && !_isKinematic;
 
-    protected internal override void OnEnable() => PhysicsWorld.For(World!).AddBody(this);
+    protected override void OnEnable() => PhysicsWorld.For(World!).AddBody(this);
 
-    protected internal override void OnDisable() => Physics?.RemoveBody(this);
+    protected override void OnDisable() => Physics?.RemoveBody(this);
 
     /// <summary>Copies the component's settings onto a fresh body.</summary>
     internal void ApplySettings(JBody body)
