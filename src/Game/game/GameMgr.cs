@@ -41,6 +41,12 @@ public sealed class GameMgr : NormalSingle<GameMgr>
 
     public DevicePerformanceLevel DeviceLevel { get; private set; }
 
+    /// <summary>A win or a fail has been reported in this run.</summary>
+    public bool IsShowResult => _isShowResult;
+
+    /// <summary>How the last finished run ended: true for a win, false for a fail, null before any.</summary>
+    public bool? LastRunWon { get; private set; }
+
     /// <summary>The difficulty adjustment pair in force (oil, unit power).</summary>
     public float AddOil => _addOil;
 
@@ -213,6 +219,7 @@ public sealed class GameMgr : NormalSingle<GameMgr>
         IsLevelStart = false;
         UIManager.Instance.ShowDlg<ResultDlg>(true);
         _isShowResult = true;
+        LastRunWon = true;
         if (data.level == 1)
         {
             GuideMgr.Instance.CompleteGuide();
@@ -233,6 +240,7 @@ public sealed class GameMgr : NormalSingle<GameMgr>
         var data = AppData.Instance;
         IsLevelStart = false;
         _isShowResult = true;
+        LastRunWon = false;
         if (data.isPassGuide)
         {
             UIManager.Instance.ShowDlg<ResultDlg>(false);

@@ -265,3 +265,22 @@ public sealed class GameMgrTests
         Assert.Equal(expected, DevicePerformanceUtil.GetDevicePerformanceLevel(device));
     }
 }
+
+[Collection("Game")]
+public sealed class ResultRewardTests
+{
+    [Theory]
+    [InlineData(true, 0.5f, 72)]
+    [InlineData(true, 0.9f, 120)]
+    [InlineData(true, 0f, 12)]
+    [InlineData(false, 1f, 20)]
+    public void RewardScalesWithTheCargoLeftAndTheCargoBonus(bool isWin, float rate, int coins)
+    {
+        TestGame.Start();
+        ConfigManager.Instance.configs.Add(TestGame.Table<CargoPropConfig>("type,chineseName,addtion", "Woodlog,原木,0.2"));
+        AppData.Instance.level = 1;
+
+        // Level 1 pays 100 for a win (× 1.2 for the cargo) and 20 for a fail.
+        Assert.Equal(coins, ResultReward.Coins(isWin, rate));
+    }
+}
