@@ -23,9 +23,9 @@ public sealed class RenderSettingsTests
     [InlineData(FogMode.Linear, 10f, 0f)]
     [InlineData(FogMode.Linear, 60f, 0.5f)]
     [InlineData(FogMode.Linear, 500f, 1f)]
-    [InlineData(FogMode.Exponential, 100f, 0.6321f)]
-    [InlineData(FogMode.Exponential, 50f, 0.3935f)]
-    [InlineData(FogMode.ExponentialSquared, 50f, 0.2212f)]
+    [InlineData(FogMode.Exponential, 100f, 0.63212f)]
+    [InlineData(FogMode.Exponential, 50f, 0.39347f)]
+    [InlineData(FogMode.ExponentialSquared, 50f, 0.22120f)]
     public void FogThickensWithDistance(FogMode mode, float distance, float expected)
     {
         var s = new RenderSettings { FogEnabled = true, FogMode = mode, FogStart = 20f, FogEnd = 100f, FogDensity = 0.01f };
