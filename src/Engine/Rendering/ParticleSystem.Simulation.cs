@@ -8,6 +8,9 @@ public sealed partial class ParticleSystem
     // A very long frame on a very short cycle would otherwise spin; later cycles are dropped.
     private const int MaxCyclesPerStep = 16;
 
+    // Further than this in one step is a jump (a reset), not travel: no trail across it.
+    private const float MaxTrailPerStep = 25f;
+
     private float _firedUpTo = -1f;
 
     private void StepParticles(float dt)
@@ -114,6 +117,10 @@ public sealed partial class ParticleSystem
 
         // A moving emitter lays its particles along the way it came this frame, not in clumps.
         var trail = world && _hasLastEmitter && spread > 0f ? _lastEmitterPosition - m.Translation : Vector3.Zero;
+        if (trail.LengthSquared() > MaxTrailPerStep * MaxTrailPerStep)
+        {
+            trail = Vector3.Zero;
+        }
         int limit = Math.Min(_maxParticles, _particles.Length);
         for (int k = 0; k < n && _count < limit; k++)
         {

@@ -50,6 +50,13 @@ public sealed class RenderQueue
 
     public Vector3 CameraPosition { get; private set; }
 
+    /// <summary>The camera's axes in the world, for turning billboards to face it.</summary>
+    public Vector3 CameraRight { get; private set; } = Vector3.UnitX;
+
+    public Vector3 CameraUp { get; private set; } = Vector3.UnitY;
+
+    public Vector3 CameraForward { get; private set; } = Vector3.UnitZ;
+
     public Frustum Frustum { get; private set; }
 
     public RenderSettings? Settings { get; private set; }
@@ -101,6 +108,9 @@ public sealed class RenderQueue
         Projection = Camera.ProjectionMatrix(Camera.Aspect(ScreenWidth, ScreenHeight));
         ViewProjection = View * Projection;
         CameraPosition = Camera.Node.Position;
+        CameraRight = Camera.Node.Right;
+        CameraUp = Camera.Node.Up;
+        CameraForward = Camera.Node.Forward;
         Frustum = Frustum.FromMatrix(ViewProjection);
         GatherMeshes(registry, Camera);
         GatherParticles(registry, Camera);

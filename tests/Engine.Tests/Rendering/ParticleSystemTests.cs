@@ -177,14 +177,23 @@ public sealed class ParticleSystemTests
         var trail = NewSystem(world, p => { p.StartSpeed = 0f; p.Shape = ParticleShape.Point; p.SimulationSpace = SimulationSpace.World; });
         Frames.Run(world, Dt);
 
-        local.Node.Position = new Vector3(100, 0, 0);
-        trail.Node.Position = new Vector3(100, 0, 0);
+        local.Node.Position = new Vector3(10, 0, 0);
+        trail.Node.Position = new Vector3(10, 0, 0);
         Frames.Run(world, Dt);
 
-        var m = local.SimulationToWorld;
-        Assert.All(local.Particles.ToArray(), p => Assert.Equal(100f, Vector3.Transform(p.Position, m).X, 3));
-        var xs = trail.Particles.ToArray().Select(p => Vector3.Transform(p.Position, trail.SimulationToWorld).X).OrderBy(x => x).ToArray();
-        Assert.Equal(new[] { 0f, 0f, 50f, 100f }, xs);
+        Assert.All(WorldXs(local), x => Assert.Equal(10f, x, 3));
+        Assert.Equal(new[] { 0f, 0f, 5f, 10f }, WorldXs(trail));
+
+        // A jump (a reset to the road's start) is not travel: the new particles start where the emitter is.
+        trail.Node.Position = new Vector3(500, 0, 0);
+        Frames.Run(world, Dt);
+        Assert.Equal(new[] { 500f, 500f }, WorldXs(trail).Skip(4));
+    }
+
+    private static float[] WorldXs(ParticleSystem ps)
+    {
+        var m = ps.SimulationToWorld;
+        return ps.Particles.ToArray().Select(p => Vector3.Transform(p.Position, m).X).OrderBy(x => x).ToArray();
     }
 
     [Fact]
