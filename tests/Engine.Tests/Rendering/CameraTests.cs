@@ -87,6 +87,32 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void TrianglesFacingTheCameraAppearClockwiseOnScreen()
+    {
+        var camera = NewCamera(new World(), new Vector3(2, 3, -4), Vector3.Zero);
+        var box = MeshBuilder.Box(Vector3.One);
+        int facing = 0;
+        for (int t = 0; t < box.Indices.Length; t += 3)
+        {
+            var a = box.Positions[box.Indices[t]];
+            var b = box.Positions[box.Indices[t + 1]];
+            var c = box.Positions[box.Indices[t + 2]];
+            var toCamera = camera.Node.Position - a;
+            bool front = Vector3.Dot(Vector3.Cross(b - a, c - a), toCamera) > 0f;
+            var sa = camera.WorldToScreen(a, W, H).Position;
+            var sb = camera.WorldToScreen(b, W, H).Position;
+            var sc = camera.WorldToScreen(c, W, H).Position;
+
+            // With y growing downwards, a positive cross product is a clockwise turn as seen.
+            float turn = ((sb.X - sa.X) * (sc.Y - sa.Y)) - ((sb.Y - sa.Y) * (sc.X - sa.X));
+            Assert.Equal(front, turn > 0f);
+            facing += front ? 1 : 0;
+        }
+
+        Assert.Equal(6, facing);
+    }
+
+    [Fact]
     public void MainCameraIsTheLiveOneMarkedMain()
     {
         var world = new World();
