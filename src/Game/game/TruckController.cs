@@ -17,6 +17,12 @@ public sealed class TruckController : Component
     private const float MaxBackwardCoastSpeed = -10f;
     private const float MinBrakingSpeed = 5f;
 
+    /// <summary>
+    /// Turn under the head below which the road counts as straight. A sampled curve never gives
+    /// an exact zero on a straight stretch, and rounding noise must not count as a bend.
+    /// </summary>
+    private const float StraightRoadTolerance = 1e-5f;
+
     private Truck? _truck;
     private bool _isStepOil;
     private bool _isStop;
@@ -313,7 +319,7 @@ public sealed class TruckController : Component
         if (_speed >= gm.DangerSpeed)
         {
             _crossBetweenTangent = Vector3.Cross(_tangent, _oldTangent);
-            if (_crossBetweenTangent.Y != 0f)
+            if (MathF.Abs(_crossBetweenTangent.Y) > StraightRoadTolerance)
             {
                 UpdateDangerTime(_isStepOil ? FrameTime : -FrameTime);
             }
