@@ -133,7 +133,9 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         }
         else
         {
-            float step = 1f / assets.Count;
+            // The last share is the bundle's completion below, so that 1 is reported once, when
+            // the last bundle is done, even when several finish registering in the same frame.
+            float step = 1f / (assets.Count + 1);
             for (int i = 0; i < assets.Count; i++)
             {
                 ParseObj(assets[i]);
