@@ -1,3 +1,4 @@
+using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 
 namespace HaulRoad;
@@ -22,7 +23,16 @@ public sealed class LoadMgr : NormalSingle<LoadMgr>
     public Node? LoadPrefab(string path, Node? parent) => _loader.LoadPrefab(path, parent);
 
     /// <summary>An instance of a template handed out by <see cref="ResourceManager"/>.</summary>
-    public Node? LoadPrefab(TemplateAsset template, Node? parent) => _loader.LoadPrefab(template.Path, parent);
+    public Node? LoadPrefab(TemplateAsset template, Node? parent)
+    {
+        if (template == null)
+        {
+            Log.Error("LoadMgr.LoadPrefab: no template was given");
+            return null;
+        }
+
+        return _loader.LoadPrefab(template.Path, parent);
+    }
 
     /// <summary><paramref name="complete"/> gets the file's text, or null when it cannot be read or the path is refused.</summary>
     public void LoadConfig(string path, CallBack<string?> complete) => _loader.LoadConfig(path, complete);

@@ -46,6 +46,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
             return;
         }
 
+        // The manifest is read at once, so that a build with nothing to load is complete at once.
         var bytes = Fetch(ManifestFile, out var missing);
         if (bytes == null || bytes.Length == 0)
         {
