@@ -42,6 +42,11 @@ public static class BundlePacker
             }
         }
 
+        if (!result.Ok)
+        {
+            return result; // later checks would only echo the errors
+        }
+
         var bundleOf = assets.ToDictionary(a => a.Entry.Path, a => a.Bundle, StringComparer.Ordinal);
         foreach (var clash in assets.GroupBy(a => a.Entry.Name).Where(g => g.Count() > 1))
         {
@@ -63,11 +68,6 @@ public static class BundlePacker
                     deps.Add(other);
                 }
             }
-        }
-
-        if (!result.Ok)
-        {
-            return result;
         }
 
         var order = LoadOrder(dependencies);
