@@ -19,6 +19,7 @@ internal static class TestGame
             Device = device ?? new DeviceInfo { UniqueIdentifier = "test-device", ProcessorCount = 8, GraphicsMemoryMB = 8000, SystemMemoryMB = 16000 },
         });
         RegisterTables();
+        LoadMgr.Instance.SetLoader(new Resources.EmptyTemplateLoader());
         return host;
     }
 
