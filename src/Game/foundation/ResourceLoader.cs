@@ -49,13 +49,7 @@ public sealed class ResourceLoader : ILoader
     }
 
     /// <summary>Every component class of the engine and the game; the game's win a shared short name.</summary>
-    public static ComponentRegistry MakeRegistry()
-    {
-        var registry = new ComponentRegistry();
-        registry.RegisterAssembly(typeof(Node).Assembly);
-        registry.RegisterAssembly(typeof(ResourceLoader).Assembly);
-        return registry;
-    }
+    public static ComponentRegistry MakeRegistry() => EngineContent.CreateRegistry(typeof(ResourceLoader).Assembly);
 
     public Node? LoadPrefab(string path, Node? parent) => Library?.Instantiate(path, parent);
 
