@@ -65,7 +65,8 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (Content == null || !ToContentParent(eventData.Position, out _dragStartPointer))
+        // From the press spot, so the content keeps to the finger rather than lagging by the drag threshold.
+        if (Content == null || !ToContentParent(eventData.PressPosition, out _dragStartPointer))
         {
             return;
         }
