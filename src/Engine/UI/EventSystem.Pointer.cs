@@ -30,7 +30,7 @@ public sealed partial class EventSystem
 
         if (_pressTarget is IPointerDownHandler down)
         {
-            Safe(() => down.OnPointerDown(_event), "OnPointerDown");
+            Safe(static (h, e) => h.OnPointerDown(e), down, "OnPointerDown");
         }
     }
 
@@ -51,8 +51,7 @@ public sealed partial class EventSystem
 
             _dragging = true;
             _event.IsDragging = true;
-            var drag = _dragTarget;
-            Safe(() => drag.OnBeginDrag(_event), "OnBeginDrag");
+            Safe(static (h, e) => h.OnBeginDrag(e), _dragTarget, "OnBeginDrag");
 
             // The drag takes the press over: a button in a scroll list is not clicked by scrolling it.
             if (_pressTarget != null && _pressTarget != _dragTarget)
@@ -61,8 +60,7 @@ public sealed partial class EventSystem
             }
         }
 
-        var target = _dragTarget;
-        Safe(() => target.OnDrag(_event), "OnDrag");
+        Safe(static (h, e) => h.OnDrag(e), _dragTarget, "OnDrag");
     }
 
     private void Release(bool click)
@@ -72,22 +70,21 @@ public sealed partial class EventSystem
         {
             if (target is IPointerUpHandler up)
             {
-                Safe(() => up.OnPointerUp(_event), "OnPointerUp");
+                Safe(static (h, e) => h.OnPointerUp(e), up, "OnPointerUp");
             }
 
             // A click needs the release over the same control the press landed on.
             if (click && !_dragging && target is IPointerClickHandler clicked &&
                 HoveredGraphic != null && FindPressHandler(HoveredGraphic.Node) == target)
             {
-                Safe(() => clicked.OnPointerClick(_event), "OnPointerClick");
+                Safe(static (h, e) => h.OnPointerClick(e), clicked, "OnPointerClick");
             }
         }
 
         if (_dragging && _dragTarget != null)
         {
-            var drag = _dragTarget;
             _event.IsDragging = false;
-            Safe(() => drag.OnEndDrag(_event), "OnEndDrag");
+            Safe(static (h, e) => h.OnEndDrag(e), _dragTarget, "OnEndDrag");
         }
 
         if (target is Selectable selectable)
@@ -105,7 +102,7 @@ public sealed partial class EventSystem
     {
         if (_pressTarget is IPointerUpHandler up)
         {
-            Safe(() => up.OnPointerUp(_event), "OnPointerUp");
+            Safe(static (h, e) => h.OnPointerUp(e), up, "OnPointerUp");
         }
 
         if (_pressTarget is Selectable selectable)

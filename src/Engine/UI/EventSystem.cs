@@ -103,7 +103,7 @@ public sealed partial class EventSystem
         if (input.ScrollDelta != 0 && HoveredGraphic != null && FindHandler<IScrollHandler>(HoveredGraphic.Node) is { } scroll)
         {
             _event.Hit = HoveredGraphic;
-            Safe(() => scroll.OnScroll(_event), "OnScroll");
+            Safe(static (h, e) => h.OnScroll(e), scroll, "OnScroll");
         }
 
         if (FocusedInput != null)
@@ -138,7 +138,14 @@ public sealed partial class EventSystem
         FocusedInput = input;
         if (old != null)
         {
-            Safe(() => old.Focused(false), "end of edit");
+            try
+            {
+                old.Focused(false);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "interface end of edit");
+            }
         }
 
         input?.Focused(true);
@@ -171,11 +178,12 @@ public sealed partial class EventSystem
         }
     }
 
-    private static void Safe(Action call, string what)
+    /// <summary>Calls a handler; a static lambda keeps the call free of allocation.</summary>
+    private void Safe<THandler>(Action<THandler, PointerEventData> call, THandler handler, string what)
     {
         try
         {
-            call();
+            call(handler, _event);
         }
         catch (Exception ex)
         {
