@@ -143,7 +143,17 @@ public sealed class Canvas : Component
     /// <summary>A length in window pixels as canvas units (safe-area insets and the like).</summary>
     public float PixelsToUnits(float pixels) => pixels / ScaleFactor;
 
-    protected override void OnEnable() => EventSystem.For(World!).AddCanvas(this);
+    protected override void OnEnable()
+    {
+        // Lay out for the real window from the start, not only from the next frame's input step.
+        var host = GameHost.Current;
+        if (host != null && host.World == World)
+        {
+            ScreenSize = new Vector2(host.Screen.Width, host.Screen.Height);
+        }
+
+        EventSystem.For(World!).AddCanvas(this);
+    }
 
     protected override void OnDisable()
     {

@@ -8,7 +8,8 @@ namespace HaulRoad.Engine.UI;
 /// What the renderer draws for the interface this frame, in order: canvases by sort order,
 /// then parents before children and earlier siblings before later ones. Build it after the
 /// frame ran; one list is kept and refilled, so a steady scene draws without allocating.
-/// Skipped: hidden nodes, disabled graphics, and anything whose final alpha is 0.
+/// Skipped: hidden nodes, disabled graphics, anything whose final alpha is 0 and anything wholly
+/// outside its mask or the canvas.
 /// </summary>
 public sealed class UIDrawList
 {
@@ -90,6 +91,13 @@ public sealed class UIDrawList
             }
 
             var drawRect = graphic is Image image ? image.DrawRect(rect, parts.Rect?.Pivot ?? new Vector2(0.5f)) : rect;
+            var bounds = UILayout.Bounds(drawRect, toScreen);
+            if (bounds.Max.X < clip.X || bounds.X > clip.Max.X || bounds.Max.Y < clip.Y || bounds.Y > clip.Max.Y)
+            {
+                // Scrolled out of its mask or off the canvas: nothing would show.
+                continue;
+            }
+
             _items.Add(new UIDrawItem(graphic, canvas, drawRect, toScreen, color, clip));
         }
 

@@ -88,16 +88,18 @@ public sealed class DrawListTests
     }
 
     [Fact]
-    public void AMaskedItemCarriesTheMasksScreenRectangle()
+    public void AMaskedItemCarriesTheMasksScreenRectangleAndOneWhollyOutsideIsLeftOut()
     {
         var ui = new UIFixture();
         var view = ui.Rect("View", Vector2.Zero, new Vector2(200, 100));
         view.Node.AddComponent<RectMask>();
         ui.Image("Entry", new Vector2(0, 80), new Vector2(200, 100), view.Node);
+        ui.Image("ScrolledAway", new Vector2(0, 400), new Vector2(200, 100), view.Node);
         var list = new UIDrawList();
 
         list.Build(ui.World, ui.Screen);
 
+        Assert.Equal(new[] { "Entry" }, Names(list));
         UIAssert.Near(new Rect(275, 617, 200, 100), list.Items[0].ClipRect);
     }
 
