@@ -167,4 +167,42 @@ public sealed class RectTransformTests
         Assert.False(rect.ScreenToLocal(new Vector2(375, 667), out _));
         Assert.False(rect.ContainsScreenPoint(new Vector2(375, 667)));
     }
+
+    [Fact]
+    public void SizeWithCurrentAnchorsIgnoresHowFarTheAnchorsSpread()
+    {
+        var ui = new UIFixture();
+        var rect = ui.Rect("Row", Vector2.Zero, new Vector2(0, 80));
+        rect.AnchorMin = new Vector2(0, 0.5f);
+        rect.AnchorMax = new Vector2(1, 0.5f);
+
+        rect.SetSizeWithCurrentAnchors(0, 300);
+        rect.SetSizeWithCurrentAnchors(1, 120);
+
+        Assert.Equal(new Vector2(300, 120), rect.Size);
+        Assert.Equal(new Vector2(-450, 120), rect.SizeDelta);
+    }
+
+    [Fact]
+    public void InterfaceTweensMoveFadeAndFillAndDieWithTheirNode()
+    {
+        var ui = new UIFixture();
+        var rect = ui.Rect("CoinBg", new Vector2(105, 255), new Vector2(100, 50));
+        var image = rect.Node.AddComponent<Image>();
+        image.FillAmount = 0;
+        var tweens = new TweenManager();
+        rect.TweenAnchorPosY(tweens, -45, 1f).SetEase(Ease.Linear);
+        image.TweenFade(tweens, 0f, 1f).SetEase(Ease.Linear);
+        image.TweenFill(tweens, 3f, 1f).SetEase(Ease.Linear);
+
+        tweens.Update(0.5f, 0.5f);
+        Assert.Equal(new Vector2(105, 105), rect.AnchoredPosition);
+        Assert.Equal(0.5f, image.Alpha, 4);
+        Assert.Equal(1f, image.FillAmount); // 1.5 on the way, clamped
+
+        rect.Node.Destroy();
+        tweens.Update(0.25f, 0.25f);
+        Assert.Equal(0, tweens.Count);
+        Assert.Equal(0.5f, image.Alpha, 4);
+    }
 }
