@@ -94,7 +94,7 @@ public sealed partial class EventSystem
 
         if (_pointerDown && !input.PointerHeld)
         {
-            // A release the window missed (focus lost with the button down) ends the press without a click.
+            // The finger is up. Without a release event (focus lost with the button down) there is no click.
             Release(click: input.PointerReleased);
         }
 
