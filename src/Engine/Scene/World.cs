@@ -77,11 +77,13 @@ public sealed class World
         RunList(_updaters, late: false);
         Routines.ResumeFrame();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
-        foreach (var system in FrameSystems.ToArray())
+        // By index: a system may add another while the frame runs; it starts next frame.
+        int systems = FrameSystems.Count;
+        for (int i = 0; i < systems && i < FrameSystems.Count; i++)
         {
             try
             {
-                system(Time);
+                FrameSystems[i](Time);
             }
             catch (Exception ex)
             {

@@ -152,16 +152,20 @@ public sealed class RenderQueueTests
 
         world.CreateNode("Sun").AddComponent<Light>();
         var queue = new RenderQueue();
-        Frames.Run(world, 1f / 60f, 30);
-        queue.Gather(world, W, H);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        void Turn()
         {
-            camera.Node.LocalEulerAngles = new Vector3(0, i * 3f, 0);
-            Frames.Run(world, 1f / 60f);
-            queue.Gather(world, W, H);
+            for (int i = 0; i < 120; i++)
+            {
+                camera.Node.LocalEulerAngles = new Vector3(0, i * 3f, 0);
+                Frames.Run(world, 1f / 60f);
+                queue.Gather(world, W, H);
+            }
         }
+
+        // The first turn grows the lists and runs every path once; the second must not allocate.
+        Turn();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Turn();
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(queue.Opaque.Length + queue.CulledCount > 0);
