@@ -1,15 +1,35 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Enums;
+using HaulRoad.Engine;
+using HaulRoad.Engine.Platform;
+using HaulRoad.Engine.Rendering;
+using HaulRoad.Engine.Routines;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Splines;
 
 namespace HaulRoad;
 
 /// <summary>
-/// The behaviour on a level template's root. For now it holds the run's fail type and
-/// removes its scene; the road, weather, fog, sky and finish arrive with the drive.
+/// The behaviour on a level template's root: the road, the finish, the platform, the level's
+/// look (weather, music, fog, sky), the reward body on its turntable, the birds and the ribbon.
 /// </summary>
 public sealed class Level : Component
 {
+    public const string RibbonPoolKey = "ribbon";
+    public const float RibbonSeconds = 5f;
+    public const float RibbonHeight = 10f;
+    public const float OvercastChance = 0.25f;
+    public const string BodyTemplatePrefix = Paths.Trucks_Body_Folder + "TruckBody";
+
+    private static readonly Color OvercastFog = Color.FromBytes(74, 81, 82);
+
+    private Node? _platformSide;
+    private Node? _addTruckBody;
+    private LevelType _type = LevelType.Green;
+    private bool _isRead;
+
     /// <summary>The road, from the child "Spline".</summary>
     public RoadSpline? Spline { get; private set; }
 
@@ -29,13 +49,218 @@ public sealed class Level : Component
     /// <summary>How this run failed, if it does.</summary>
     public FailType FailType { get; set; } = FailType.LackOil;
 
+    /// <summary>The level's look, from the first child of "Type".</summary>
+    public LevelType Type => _type;
+
+    /// <summary>The music this level asked for.</summary>
+    public SoundId BgMusic { get; private set; }
+
+    /// <summary>The reward body shown on the turntable, if any.</summary>
+    public Node? AddTruckBodyNode { get; private set; }
+
+    public static SoundId MusicOf(LevelType type) => type switch
+    {
+        LevelType.White => SoundId.WhiteBgMusic,
+        LevelType.Yellow => SoundId.YellowBgMusic,
+        LevelType.Red => SoundId.RedBgMusic,
+        LevelType.Water => SoundId.WaterBgMusic,
+        _ => SoundId.GreenBgMusic,
+    };
+
+    public static Color FogOf(LevelType type, WeatherType weather)
+    {
+        if (weather == WeatherType.Overcast)
+        {
+            return OvercastFog;
+        }
+
+        return type switch
+        {
+            LevelType.White => Color.FromBytes(255, 255, 255),
+            LevelType.Yellow => Color.FromBytes(239, 145, 44),
+            LevelType.Red => Color.FromBytes(255, 231, 245),
+            _ => Color.FromBytes(186, 241, 255),
+        };
+    }
+
+    public static string BodyTemplatePath(TruckType type) =>
+        BodyTemplatePrefix + ((int)type).ToString(CultureInfo.InvariantCulture);
+
     public void Init()
     {
+        ReadNodes();
+        Node.LocalPosition = Vector3.Zero;
+        PlatformSidePos = ReadPlatformSidePos();
+        SetAddTruckBody();
+        SetBirds();
+        SetWeather();
+        PlayBgMusic(_type);
+        ChangeFog(_type);
+        CameraMgr.Instance.ChangeSkybox(_type);
+    }
+
+    public void SetAddTruckBody()
+    {
+        _addTruckBody = Node.FindChild("AddTruckBody");
+        IsAddTruckBody = _addTruckBody != null;
+        if (_addTruckBody == null)
+        {
+            return;
+        }
+
+        // Only a display: it is never set up on the road and carries nothing.
+        var body = LoadMgr.Instance.LoadPrefab(BodyTemplatePath(AppData.Instance.truckInfo.truckType), null);
+        if (body == null)
+        {
+            return;
+        }
+
+        body.SetParent(_addTruckBody);
+        body.LocalPosition = Vector3.Zero;
+        AddTruckBodyNode = body;
+    }
+
+    public void SetWeather()
+    {
+        var random = GameHost.Current?.Random;
+        Weather = random != null && random.NextDouble() < OvercastChance ? WeatherType.Overcast : WeatherType.Sun;
+    }
+
+    public void PlayBgMusic(LevelType type)
+    {
+        BgMusic = MusicOf(type);
+
+        // The sound manager decides how music repeats.
+        SoundManager.Instance.Play(BgMusic, false, null);
+    }
+
+    public void ChangeFog(LevelType type)
+    {
+        if (World == null)
+        {
+            return;
+        }
+
+        var settings = RenderSettings.For(World);
+        settings.FogEnabled = true;
+        settings.FogColor = FogOf(type, Weather).WithAlpha(1f);
+    }
+
+    public void SetBirds()
+    {
+        var birds = Node.Find("Scene/Birds");
+        if (birds == null)
+        {
+            return;
+        }
+
+        foreach (var child in birds.Children.ToArray())
+        {
+            var bird = child.GetComponent<Bird>() ?? child.AddComponent<Bird>();
+            bird.Init();
+        }
     }
 
     public void PlayRibbon()
     {
+        var ribbon = PoolMgr.Instance.GetItem(RibbonPoolKey, () => LoadMgr.Instance.LoadPrefab(Paths.Ribbon, null));
+        if (ribbon == null)
+        {
+            return;
+        }
+
+        var side = _platformSide != null && !_platformSide.IsDestroyed ? _platformSide.Position : Node.Position;
+        ribbon.Position = side + new Vector3(0f, RibbonHeight, 0f);
+
+        // On the manager's node, so the ribbon goes back to the pool even after this level is gone.
+        CoroutineMgr.Instance.ExcuteOnce(ReturnRibbon(ribbon));
     }
 
     public void DestroyLevel() => Node.Destroy();
+
+    protected override void Awake() => ReadNodes();
+
+    protected override void Update()
+    {
+        if (IsAddTruckBody && _addTruckBody != null && !_addTruckBody.IsDestroyed)
+        {
+            // A turntable of one degree per frame about the node's own up axis.
+            _addTruckBody.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Deg2Rad);
+        }
+    }
+
+    private static IEnumerator ReturnRibbon(Node ribbon)
+    {
+        yield return new WaitForSeconds(RibbonSeconds);
+        PoolMgr.Instance.PushItem(RibbonPoolKey, ribbon);
+    }
+
+    private void ReadNodes()
+    {
+        if (_isRead)
+        {
+            return;
+        }
+
+        _isRead = true;
+        Spline = Node.FindChild("Spline")?.GetComponent<RoadSpline>();
+        if (Spline == null)
+        {
+            Log.Error("关卡缺少道路 Spline：" + Node.Name);
+        }
+
+        var finalLine = Node.FindChild("FinalLine")?.GetComponent<SplineFollower>();
+        if (finalLine != null)
+        {
+            FinalPos = finalLine.RelativePosition;
+        }
+        else
+        {
+            Log.Error("关卡缺少终点线 FinalLine：" + Node.Name);
+        }
+
+        Platform = Node.FindChild("FinalPlatform");
+        if (Platform == null)
+        {
+            Log.Error("关卡缺少卸货平台 FinalPlatform：" + Node.Name);
+        }
+
+        _platformSide = Node.FindChild("PlatformSidePos");
+        _type = ReadType();
+    }
+
+    private LevelType ReadType()
+    {
+        var typeNode = Node.FindChild("Type");
+        if (typeNode == null)
+        {
+            return LevelType.Green;
+        }
+
+        var name = typeNode.Children.Count > 0 ? typeNode.Children[0].Name : "";
+        // By exact member name only: a number or a list of names is no level look.
+        if (Enum.GetNames<LevelType>().Contains(name, StringComparer.Ordinal))
+        {
+            return Enum.Parse<LevelType>(name);
+        }
+
+        Log.Error($"关卡类型无法识别：\"{name}\"（{Node.Name}），按 Green 处理");
+        return LevelType.Green;
+    }
+
+    private float ReadPlatformSidePos()
+    {
+        var name = _platformSide is { Children.Count: > 0 } side ? side.Children[0].Name : null;
+        if (name != null
+            && float.TryParse(name, NumberStyles.Float, CultureInfo.InvariantCulture, out var pos)
+            && float.IsFinite(pos))
+        {
+            return pos;
+        }
+
+        // Without a readable stop the truck halts at the final line instead of running on.
+        float fallback = Spline != null ? Spline.RelativeToDistance(FinalPos) : 0f;
+        Log.Error($"关卡停车位置无法读取：\"{name}\"（{Node.Name}），改用终点线 {fallback}");
+        return fallback;
+    }
 }
