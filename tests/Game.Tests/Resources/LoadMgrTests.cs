@@ -9,7 +9,7 @@ public sealed class LoadMgrTests : IDisposable
 {
     private const string Ribbon = """
         {
-          "components": [ { "type": "Level", "fields": { "FailType": "TrunOver" } } ],
+          "components": [ { "type": "ReadTestData", "fields": { "AdPlatform": "Oppo", "_isDestory": true } } ],
           "children": [ { "name": "Road", "components": [ { "type": "SplineFollower", "fields": { "Speed": 3 } } ] } ]
         }
         """;
@@ -31,7 +31,7 @@ public sealed class LoadMgrTests : IDisposable
         Assert.NotNull(under);
         Assert.Equal("Ribbon(Clone)", under!.Name);
         Assert.Same(parent, under.Parent);
-        Assert.Equal(FailType.TrunOver, under.GetComponent<Level>()!.FailType);
+        Assert.Equal(AdPlatformType.Oppo, under.GetComponent<ReadTestData>()!.AdPlatform);
         Assert.Equal(3f, under.Find("Road")!.GetComponent<SplineFollower>()!.Speed);
         Assert.Contains(atRoot!, _content.Host.World.RootNodes);
         Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);

@@ -1,0 +1,47 @@
+using HaulRoad.Engine;
+using HaulRoad.Engine.Platform;
+
+namespace HaulRoad.Headless;
+
+/// <summary>The real game on a headless host: same content and rules as the window, no drawing.</summary>
+public sealed class HeadlessSession
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    private HeadlessSession(GameHost host) => Host = host;
+
+    public GameHost Host { get; }
+
+    public static HeadlessSession Boot(string contentDirectory, int seed, IKeyValueStore? store = null)
+    {
+        SingletonRegistry.ResetAll();
+        Macros.ResetDefaults();
+        var host = new GameHost(new HostOptions
+        {
+            Store = store ?? new MemoryKeyValueStore(),
+            ContentDirectory = contentDirectory,
+            RandomSeed = seed,
+            WallClock = new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0)),
+            Device = new DeviceInfo { UniqueIdentifier = "playtest", ProcessorCount = 8, GraphicsMemoryMB = 8000, SystemMemoryMB = 16000 },
+        });
+        GameBoot.Start();
+        return new HeadlessSession(host);
+    }
+
+    /// <summary>Finds content/ from the tool's own location (a build folder inside the repository).</summary>
+    public static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "Prefabs")) && Directory.Exists(Path.Combine(candidate, "Tables")))
+            {
+                return candidate;
+            }
+        }
+
+        throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
+    }
+
+    public void Step(InputSnapshot input) => Host.Step(FrameSeconds, input);
+}
