@@ -15,6 +15,7 @@ public sealed class ConfigManagerTests
         ["TruckPropConfig.csv"] = "type,chineseName,operate,power\nType1,小卡车,0.3,0.2\n\"Type2\",\"重卡,加长\",0.5,0.6\n",
         ["CargoPropConfig.csv"] = "\uFEFFtype,chineseName,addtion\r\nWoodlog,原木,0\r\n1,水泥管,0.2\r\n",
         ["CargoUnlockConfig.csv"] = "index,type,chineseName,progress\n0,Woodlog,原木,1\n1,CementPipe,水泥管,0.5\n",
+        ["LanguageConfig.csv"] = "key,Chinese,English\nOK,确定,OK\n",
     };
 
     [Fact]
@@ -41,13 +42,14 @@ public sealed class ConfigManagerTests
         var manager = ConfigManager.Instance;
 
         Assert.Empty(log.Errors);
-        Assert.Equal(5, manager.configs.Count);
+        Assert.Equal(6, manager.configs.Count);
         var truck = manager.GetConfig<TruckConfig>()!;
         Assert.Equal((3, 120f), (truck.maxLevel, truck.GetTruckData(2)!.oil));
         Assert.Equal(25, manager.GetConfig<LevelConfig>()!.GetLevelData(2)!.failCoins);
         Assert.Equal("重卡,加长", manager.GetConfig<TruckPropConfig>()!.GetData(TruckType.Type2)!.chineseName);
         Assert.Equal(0.2f, manager.GetConfig<CargoPropConfig>()!.GetData(CargoType.CementPipe)!.addtion);
         Assert.Equal(CargoType.CementPipe, manager.GetConfig<CargoUnlockConfig>()!.GetData(1)!.type);
+        Assert.Equal("确定", manager.GetConfig<LanguageConfig>()!.GetString("OK", SystemLanguage.Chinese));
     }
 
     [Fact]
@@ -78,7 +80,7 @@ public sealed class ConfigManagerTests
 
         Assert.False(ConfigManager.Instance.LoadTables(dir.File("nope")));
 
-        Assert.Equal(5, log.Errors.Count());
+        Assert.Equal(6, log.Errors.Count());
         Assert.Contains(log.Errors, e => e.Contains("CargoUnlockConfig.csv"));
     }
 
@@ -98,7 +100,7 @@ public sealed class ConfigManagerTests
         Assert.False(manager.LoadTables(dir.Path));
 
         Assert.Same(truck, manager.GetConfig<TruckConfig>());
-        Assert.Equal(5, manager.configs.Count);
+        Assert.Equal(6, manager.configs.Count);
         Assert.Equal((3, 100f), (truck.maxLevel, truck.GetTruckData(1)!.oil));
         Assert.Equal(100, manager.GetConfig<LevelConfig>()!.GetLevelData(1)!.winCoins);
         Assert.Equal(2, log.Errors.Count());

@@ -43,6 +43,7 @@ public sealed class ConfigManager : MonoSingleton<ConfigManager>
         ok &= Load<TruckPropConfig>(folder);
         ok &= Load<CargoPropConfig>(folder);
         ok &= Load<CargoUnlockConfig>(folder);
+        ok &= Load<LanguageConfig>(folder);
         return ok;
     }
 
