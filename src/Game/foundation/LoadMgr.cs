@@ -2,15 +2,34 @@ using HaulRoad.Engine.Scene;
 
 namespace HaulRoad;
 
-/// <summary>
-/// Makes instances of resource templates by path. Until templates can be read, an instance
-/// is an empty node named after the template.
-/// </summary>
+/// <summary>Makes instances of templates and loads packaged resources by path, through its loader.</summary>
 public sealed class LoadMgr : NormalSingle<LoadMgr>
 {
-    public Node? LoadPrefab(string path, Node? parent)
+    private ILoader _loader = new ResourceLoader();
+
+    public ILoader Loader => _loader;
+
+    /// <summary>Swaps the loader (a headless run without content, a tool); null keeps the current one.</summary>
+    public void SetLoader(ILoader loader)
     {
-        var name = path[(path.LastIndexOf('/') + 1)..] + "(Clone)";
-        return SingletonRegistry.CurrentWorld.CreateNode(name, parent);
+        if (loader != null)
+        {
+            _loader = loader;
+        }
     }
+
+    /// <summary>The instance, named after the template with "(Clone)"; null (logged) when the template is missing or broken.</summary>
+    public Node? LoadPrefab(string path, Node? parent) => _loader.LoadPrefab(path, parent);
+
+    /// <summary>An instance of a template handed out by <see cref="ResourceManager"/>.</summary>
+    public Node? LoadPrefab(TemplateAsset template, Node? parent) => _loader.LoadPrefab(template.Path, parent);
+
+    /// <summary><paramref name="complete"/> gets the file's text, or null when it cannot be read or the path is refused.</summary>
+    public void LoadConfig(string path, CallBack<string?> complete) => _loader.LoadConfig(path, complete);
+
+    public T? Load<T>(string path)
+        where T : class => _loader.Load<T>(path);
+
+    public T[]? LoadAll<T>(string path)
+        where T : class => _loader.LoadAll<T>(path);
 }
