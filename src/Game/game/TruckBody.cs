@@ -1,0 +1,35 @@
+using Enums;
+using HaulRoad.Engine.Rendering;
+using HaulRoad.Engine.Scene;
+using HaulRoad.Engine.Splines;
+
+namespace HaulRoad;
+
+/// <summary>
+/// A trailer body. Its load of cargo (building, losing and unloading it) is in the other half
+/// of this class, next to the cargo code.
+/// </summary>
+public sealed partial class TruckBody : TruckPart
+{
+    /// <summary>The trigger over the load; shown only while the body drives with its cargo.</summary>
+    private Node? _ceiling;
+
+    public Node? Ceiling => _ceiling;
+
+    public void Init(TruckType type)
+    {
+        InitInTruckPart();
+        Type = type;
+        _ceiling = Node.Find("Ceiling");
+        _animator = Node.GetComponent<AnimationPlayer>();
+    }
+
+    public override void MyReset(RoadSpline? spline)
+    {
+        base.MyReset(spline);
+        _ceiling?.SetActive(false);
+
+        // TODO(cargo): StartCoroutine(LoadCargos(AppData.Instance.truckInfo.cargoType));
+        AniSpeed = 0f;
+    }
+}
