@@ -154,9 +154,7 @@ public sealed class Truck : Component
         foreach (var body in _bodyList)
         {
             float d = front.Position - body.Position - (front.Size * 0.5f) - (body.Size * 0.5f) - Macros.TruckGap;
-
-            // Positions near 50 carry float rounding of a few millionths; a drift at the limit counts as at it.
-            if (MathF.Abs(d) >= Macros.TruckLimit - SpacingRounding)
+            if (MathF.Abs(d) >= Macros.TruckLimit)
             {
                 body.Position += d;
             }
@@ -164,8 +162,6 @@ public sealed class Truck : Component
             front = body;
         }
     }
-
-    private const float SpacingRounding = 1e-4f;
 
     private IEnumerable<TruckPart> Parts()
     {
