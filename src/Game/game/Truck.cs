@@ -98,11 +98,13 @@ public sealed class Truck : Component
         }
     }
 
+    /// <summary>Every moving frame: plain loops, so the drive allocates nothing for it.</summary>
     public void WheelRot(float speed)
     {
-        foreach (var part in Parts())
+        Head?.WheelRot(speed);
+        foreach (var body in _bodyList)
         {
-            part.WheelRot(speed);
+            body.WheelRot(speed);
         }
     }
 
