@@ -39,6 +39,6 @@ public sealed class TruckHead : TruckPart
 }
 
 /// <summary>A trailer body carrying cargo.</summary>
-public sealed class TruckBody : TruckPart
+public sealed partial class TruckBody : TruckPart
 {
 }
