@@ -53,15 +53,16 @@ public sealed class Truck : Component
 
         Spline = spline;
         Type = type;
+        bool dropIn = type != _truckType;
         LoadHead(type);
         LoadBodies(type);
-        SetUp();
+        SetUp(dropIn);
         if (Head != null)
         {
             _truckController?.MyReset(Head, _bodyList);
         }
 
-        if (type == _truckType)
+        if (!dropIn)
         {
             // The same truck only bounces once where it stands.
             foreach (var part in Parts())
@@ -116,16 +117,31 @@ public sealed class Truck : Component
         }
     }
 
+    /// <summary>The truck stands at the platform: every body unloads at once.</summary>
     public void UnloadCargos()
     {
-        // TODO(cargo): each body's TruckBody.UnloadCargos(LevelMgr.Instance.CurLevel.Platform).
+        var platform = LevelMgr.Instance.CurLevel?.Platform;
+        foreach (var body in _bodyList)
+        {
+            body.UnloadCargos(platform);
+        }
     }
 
     /// <summary>Share of the cargo still on the truck: the mean over the bodies.</summary>
     public float GetRemainCargoRate()
     {
-        // TODO(cargo): mean of TruckBody.GetRemainCargosRate().
-        return 1f;
+        if (_bodyList.Count == 0)
+        {
+            return 0f;
+        }
+
+        float sum = 0f;
+        foreach (var body in _bodyList)
+        {
+            sum += body.GetRemainCargosRate();
+        }
+
+        return sum / _bodyList.Count;
     }
 
     /// <summary>Stops the per-frame work of the finished run.</summary>
@@ -272,7 +288,7 @@ public sealed class Truck : Component
     }
 
     /// <summary>Places the head at its start and every body nose to tail behind it.</summary>
-    private void SetUp()
+    private void SetUp(bool dropIn)
     {
         if (Spline != null && Spline.HasPendingChanges)
         {
@@ -285,11 +301,13 @@ public sealed class Truck : Component
             return;
         }
 
+        Head.IsDropping = dropIn;
         Head.MyReset(Spline);
         Head.Position = _headPositon;
         TruckPart front = Head;
         foreach (var body in _bodyList)
         {
+            body.IsDropping = dropIn;
             body.MyReset(Spline);
             body.Position = front.Position - (front.Size * 0.5f) - Macros.TruckGap - (body.Size * 0.5f);
             front = body;

@@ -1,3 +1,4 @@
+using System.Collections;
 using Enums;
 using HaulRoad.Engine.Rendering;
 using HaulRoad.Engine.Scene;
@@ -29,7 +30,18 @@ public sealed partial class TruckBody : TruckPart
         base.MyReset(spline);
         _ceiling?.SetActive(false);
 
-        // TODO(cargo): StartCoroutine(LoadCargos(AppData.Instance.truckInfo.cargoType));
+        // Every run starts with a full load, even on a truck that is kept.
+        StartCoroutine(LoadCargosOnRoad(AppData.Instance.truckInfo.cargoType));
         AniSpeed = 0f;
+    }
+
+    private IEnumerator LoadCargosOnRoad(CargoType cargoType)
+    {
+        while (IsDropping)
+        {
+            yield return null;
+        }
+
+        yield return LoadCargos(cargoType);
     }
 }

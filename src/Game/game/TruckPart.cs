@@ -59,6 +59,12 @@ public abstract class TruckPart : Component
         }
     }
 
+    /// <summary>
+    /// Set by the truck before a drop-in and cleared on landing; a body waits for it before it
+    /// loads, since a bed falling faster than gravity would throw its load off.
+    /// </summary>
+    public bool IsDropping { get; internal set; }
+
     /// <summary>Degrees the part has rolled in the turnover under way (0 otherwise).</summary>
     public float TurnOverRoll { get; private set; }
 
@@ -201,6 +207,7 @@ public abstract class TruckPart : Component
             return;
         }
 
+        IsDropping = true;
         if (Waggon != null)
         {
             Waggon.Follow = false;
@@ -212,6 +219,7 @@ public abstract class TruckPart : Component
             .SetEase(Ease.InSine)
             .OnComplete(() =>
             {
+                IsDropping = false;
                 PlayAni(TruckAni.Drop);
                 if (Waggon != null)
                 {

@@ -100,7 +100,7 @@ internal sealed class DriveRig
 
 /// <summary>
 /// Makes the templates the drive loads, in code, shaped like the content's (see the template
-/// contract): heads, bodies, the level and the scene effects. Every instance is named after its
+/// contract): heads, bodies, their loads, the level and the scene effects. Every instance is named after its
 /// template with "(Clone)", built detached and then attached, so components wake with their
 /// fields set as a template load does. Unknown paths give null with an error, like a missing file.
 /// </summary>
@@ -122,6 +122,9 @@ internal sealed class PartLoader : ILoader
     /// <summary>Length along the road of the bodies made from now on.</summary>
     public float BodySize { get; set; } = 6f;
 
+    /// <summary>Items in each load made from now on (two abreast on the bed).</summary>
+    public int CargoItems { get; set; } = 4;
+
     /// <summary>Relative road position of the level's final line.</summary>
     public float FinalLine { get; set; } = 0.8f;
 
@@ -138,6 +141,7 @@ internal sealed class PartLoader : ILoader
         {
             _ when path.StartsWith(Truck.HeadPathPrefix, StringComparison.Ordinal) => Head(),
             _ when path.StartsWith(Truck.BodyPathPrefix, StringComparison.Ordinal) => Body(),
+            _ when path.StartsWith(TruckBody.CargoPathPrefix, StringComparison.Ordinal) => Load(),
             _ when path.StartsWith(LevelMgr.LevelPathPrefix, StringComparison.Ordinal) => Level(),
             Paths.DropSmoke or Paths.SplashWater or Paths.TruckUpLight or Paths.Ribbon => Effect(),
             _ => null,
@@ -186,6 +190,21 @@ internal sealed class PartLoader : ILoader
         ceiling.LocalPosition = new Vector3(0, 4, 0);
         ceiling.AddComponent(new BoxCollider { Size = new Vector3(2.5f, 0.2f, BodySize * 0.8f), IsTrigger = true });
         root.AddComponent(new TruckBody { Size = BodySize, Waggon = root.GetComponent<SplineFollower>() });
+        return root;
+    }
+
+    /// <summary>A load: boxes with colliders and simulated bodies, resting on the bed's top at y = 2.</summary>
+    private Node Load()
+    {
+        var root = new Node();
+        for (int i = 0; i < CargoItems; i++)
+        {
+            var item = root.AddChild("Item" + i);
+            item.LocalPosition = new Vector3(i % 2 == 0 ? -0.6f : 0.6f, 2.26f, 1f - (i / 2));
+            item.AddComponent(new RigidBody());
+            item.AddComponent(new BoxCollider { Size = new Vector3(1f, 0.5f, 0.9f) });
+        }
+
         return root;
     }
 

@@ -99,6 +99,56 @@ public sealed class TruckAssemblyTests
     }
 
     [Fact]
+    public void EveryRunStartsWithAFullLoadUnderAHiddenCeilingAndTheRemainingShareIsTheMeanOverTheBodies()
+    {
+        var rig = new DriveRig();
+        var truck = rig.LoadTruck(TruckType.Type1, bodies: 2);
+        rig.Seconds(0.5f);
+        var first = truck.Bodies[0].Cargos!;
+        first.RemoveCargo(first.CargoList[0]);
+        first.RemoveCargo(first.CargoList[0]);
+        Assert.Equal(0.75f, truck.GetRemainCargoRate());
+
+        // A new level with the same truck: the kept bodies load afresh, the ceiling waits for the load.
+        rig.LoadTruck(TruckType.Type1, bodies: 2);
+        Assert.All(truck.Bodies, b => Assert.False(b.Ceiling!.ActiveSelf));
+        rig.Seconds(0.5f);
+
+        Assert.All(truck.Bodies, b => Assert.True(b.Ceiling!.ActiveSelf));
+        Assert.All(truck.Bodies, b => Assert.Equal(4, b.Cargos!.CargoList.Count));
+        Assert.Equal(1f, truck.GetRemainCargoRate());
+    }
+
+    [Fact]
+    public void ANewTypeIsLoadedOnceItHasLandedSoTheDropInThrowsNothingOff()
+    {
+        var rig = new DriveRig();
+        var truck = rig.LoadTruck(TruckType.Type5, bodies: 2);
+
+        rig.Seconds(0.5f);
+        Assert.All(truck.Bodies, b => Assert.Null(b.Cargos));
+        Assert.All(truck.Bodies, b => Assert.False(b.Ceiling!.ActiveSelf));
+
+        rig.Seconds(1.5f);
+        Assert.All(truck.Bodies, b => Assert.Equal(4, b.Cargos!.CargoList.Count));
+        Assert.Equal(1f, truck.GetRemainCargoRate());
+    }
+
+    [Fact]
+    public void UnloadingAtThePlatformHidesTheCeilingsAndTheWinIsReportedOnce()
+    {
+        var rig = new DriveRig();
+        var truck = rig.LoadTruck(TruckType.Type1, bodies: 2);
+        rig.Seconds(0.5f);
+
+        truck.UnloadCargos();
+        rig.Seconds(1f);
+
+        Assert.All(truck.Bodies, b => Assert.False(b.Ceiling!.ActiveSelf));
+        Assert.Single(SDKControl.Instance.Sent, s => s.Contains(" Finish ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheOilGaugeHangsAtTheHeadsOilPoint()
     {
         var rig = new DriveRig();
