@@ -21,7 +21,7 @@ public sealed class Truck : Component
 
     private readonly List<TruckBody> _bodyList = new();
     private TruckController? _truckController;
-    private float _headPositon = 50f;
+    private readonly float _headPositon = 50f;
     private bool _isSetUp;
     private TruckType _truckType = TruckType.Type1;
     private Routine? _appear;
