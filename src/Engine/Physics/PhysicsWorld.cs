@@ -96,6 +96,13 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Fixed steps run so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// Raised in a frame that steps, after kinematic bodies took their nodes' moves (their velocities are
+    /// set) and before the fixed steps, with the seconds about to be simulated: the moment to match bodies
+    /// to a moving kinematic one, as cargo riding a bed does.
+    /// </summary>
+    public event Action<float>? Stepping;
+
     internal Jitter2.World Native => _jitter;
 
     internal TriggerTracker Triggers => _triggers;
@@ -129,6 +136,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (steps > 0)
         {
             PullFromScene(steps * _fixedTimeStep);
+            RaiseStepping(steps * _fixedTimeStep);
             for (int i = 0; i < steps; i++)
             {
                 _jitter.Step(_fixedTimeStep, multiThread: false);
@@ -174,6 +182,26 @@ public sealed partial class PhysicsWorld : IDisposable
         _owners.Clear();
         _triggers.Clear();
         _jitter.Dispose();
+    }
+
+    private void RaiseStepping(float span)
+    {
+        if (Stepping is not { } stepping)
+        {
+            return;
+        }
+
+        foreach (var handler in stepping.GetInvocationList())
+        {
+            try
+            {
+                ((Action<float>)handler)(span);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "physics Stepping handler");
+            }
+        }
     }
 
     internal bool TryGetOwner(IDynamicTreeProxy proxy, out Collider collider)
