@@ -1,15 +1,20 @@
+using System.Numerics;
 using HaulRoad.Engine.Platform;
+using HaulRoad.Game.Tests.Drive;
 
 namespace HaulRoad.Game.Tests.GameFlow;
 
 [Collection("Game")]
 public sealed class HeadlessBootTests
 {
+    private static readonly Vector3[] Road = [Vector3.Zero, new(0, 0, 200), new(0, 0, 400)];
+
     [Fact]
     public void FreshRecordBootsLoadsTheSavedLevelAndRuns120Frames()
     {
         var store = new MemoryKeyValueStore();
         var host = TestGame.Start(store);
+        LoadMgr.Instance.SetLoader(new PartLoader(host.World, Road));
         using var log = Log.Capture();
         long exceptionsBefore = Log.ExceptionCount;
 
@@ -20,21 +25,18 @@ public sealed class HeadlessBootTests
         Assert.Equal(60, host.TargetFrameRate);
         Assert.False(host.MultiTouchEnabled);
         Assert.Equal(1, AppData.Instance.level);
-        Assert.NotNull(LevelMgr.Instance.CurLevel);
         Assert.Equal("Level1(Clone)", LevelMgr.Instance.CurLevel!.Node.Name);
-        Assert.NotNull(TruckMgr.Instance.CurTruck);
+        Assert.NotNull(TruckMgr.Instance.CurTruck?.Head);
         Assert.Equal(120, host.Time.FrameCount);
         Assert.Equal(exceptionsBefore, Log.ExceptionCount);
-
-        // The stand-in templates here are empty, so the level reports its missing road nodes;
-        // nothing else may complain.
-        Assert.Empty(log.Errors.Where(e => !e.StartsWith("关卡", StringComparison.Ordinal)));
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
     public void ASecondLoadReplacesTheLevelAndKeepsTheTruck()
     {
         var host = TestGame.Start();
+        LoadMgr.Instance.SetLoader(new PartLoader(host.World, Road));
         AppData.Instance.isPassGuide = true;
         AppData.Instance.level = 2;
         GameMgr.Instance.Init();
