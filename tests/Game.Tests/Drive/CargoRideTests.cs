@@ -100,6 +100,28 @@ public sealed class CargoRideTests(ITestOutputHelper output)
         Assert.All(load.CargoList, item => Assert.InRange(rig.OnBed(item).Y, 0f, 2.1f));
     }
 
+    [Fact]
+    public void A_load_built_while_the_body_drops_in_from_the_sky_lands_with_it()
+    {
+        // A new truck type drops its parts from 15 above in 0.7 s (InSine); the load is built 0.1 s in.
+        var rig = CargoRig.Start();
+        var ground = rig.Body.Position;
+        float time = 0f;
+        void Drop() => rig.Body.Position = ground + new Vector3(0f, 15f * MathF.Cos(MathF.PI / 2f * Math.Clamp(time / 0.7f, 0f, 1f)), 0f);
+        void Fall()
+        {
+            time += Frame;
+            Drop();
+        }
+
+        Drop();
+        var load = rig.LoadCrates(12, beforeEachFrame: Fall);
+        rig.Run(1.5f, Fall);
+
+        Assert.Equal(12, load.CargoList.Count);
+        Assert.All(load.CargoList, item => Assert.InRange(rig.OnBed(item).Y, 0f, 2.1f));
+    }
+
     /// <summary>
     /// Straights of 90 units and bends of 30 turning alternately left and right, over hills
     /// of <paramref name="hillHeight"/> every <paramref name="hillLength"/> units.

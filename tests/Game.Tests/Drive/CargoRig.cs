@@ -90,10 +90,10 @@ internal sealed class CargoRig
     /// Loads the body the game's way, fills the load with <paramref name="count"/> crates, puts the
     /// ceiling <paramref name="ceilingGap"/> above the stack and lets the stack settle for half a second.
     /// </summary>
-    public Cargos LoadCrates(int count, CargoType type = CargoType.WoodenBox, float ceilingGap = 0.4f)
+    public Cargos LoadCrates(int count, CargoType type = CargoType.WoodenBox, float ceilingGap = 0.4f, Action? beforeEachFrame = null)
     {
         Truck.StartCoroutine(Truck.LoadCargos(type));
-        Run(0.15f);
+        Run(0.15f, beforeEachFrame);
         Load = Truck.Cargos ?? throw new InvalidOperationException("the body built no load");
         int rows = Math.Max(1, (int)MathF.Ceiling(count / 4f));
         int perLayer = 2 * rows;
@@ -117,7 +117,7 @@ internal sealed class CargoRig
         }
 
         Load.GetCargos();
-        Run(0.5f);
+        Run(0.5f, beforeEachFrame);
         return Load;
     }
 
