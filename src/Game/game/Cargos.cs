@@ -24,8 +24,12 @@ namespace HaulRoad;
 /// </summary>
 public sealed class Cargos : Component
 {
-    /// <summary>The sharpest downward pull (units per second², on top of gravity) the load follows.</summary>
-    public const float MaxDrop = 40f;
+    /// <summary>
+    /// The sharpest downward pull (units per second², on top of gravity) the load follows. The
+    /// drop-in of a new truck pulls up to 75, a hill crest taken at full speed a few tens; a jolt
+    /// of the bed (up fast, then stopped) pulls hundreds or thousands.
+    /// </summary>
+    public const float MaxDrop = 80f;
 
     /// <summary>How far below its lowest starting height an item must drop to count as fallen off.</summary>
     public const float FallDepth = 0.5f;
