@@ -36,6 +36,7 @@ public static class Program
             ContentDirectory = ContentPaths.Find(),
             Device = DeviceInfo.FromEnvironment(DeviceId.Get(options.DataDirectory)),
         });
+        SDKs.Desktop.DesktopNative.Register(host);
 
         using var window = new GameWindow(host, options);
         return window.Run();

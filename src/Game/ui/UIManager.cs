@@ -56,6 +56,10 @@ public sealed class MainLayer : BaseLayer
 {
 }
 
+public sealed class NoticeDlg : BaseDlg
+{
+}
+
 public sealed class ResultDlg : BaseDlg
 {
 }

@@ -39,7 +39,7 @@ public sealed class GameMgrTests
         GameMgr.Instance.ResultWin();
 
         Assert.False(GameMgr.Instance.IsLevelStart);
-        Assert.Equal(new[] { "level 4 Finish " }, SDKControl.Instance.Sent);
+        Assert.Equal(new[] { "level 4 Finish " }, TestGame.Sent);
         Assert.Single(UIManager.Instance.Requests, r => r.Screen == typeof(ResultDlg));
         Assert.Equal(true, UIManager.Instance.Requests.Single(r => r.Screen == typeof(ResultDlg)).Args[0]);
 
@@ -48,7 +48,7 @@ public sealed class GameMgrTests
         GameMgr.Instance.ResultFail();
         Assert.Equal(
             new[] { "level 4 Finish ", "event 5 LevelFailLackOil {\"LevelFailLackOil\":\"4\"}", "level 4 Fail LevelFailLackOil" },
-            SDKControl.Instance.Sent);
+            TestGame.Sent);
         Assert.Equal(false, UIManager.Instance.Requests.Last(r => r.Screen == typeof(ResultDlg)).Args[0]);
     }
 
@@ -61,7 +61,7 @@ public sealed class GameMgrTests
 
         GameMgr.Instance.ResultWin();
 
-        Assert.Contains("event 5 Guide {\"Guide\":\"PassLevel1\"}", SDKControl.Instance.Sent);
+        Assert.Contains("event 5 Guide {\"Guide\":\"PassLevel1\"}", TestGame.Sent);
         Assert.Equal(1, AppData.Instance.guideIdx);
     }
 
@@ -246,7 +246,7 @@ public sealed class GameMgrTests
         GameMgr.Instance.DoBehaviorPath("StartBtInLevel3");
         GameMgr.Instance.DoBehaviorPath("StartBtInLevel3");
 
-        Assert.Equal(new[] { "event 5 BehaviorPath {\"BehaviorPath\":\"StartBtInLevel3\"}" }, SDKControl.Instance.Sent);
+        Assert.Equal(new[] { "event 5 BehaviorPath {\"BehaviorPath\":\"StartBtInLevel3\"}" }, TestGame.Sent);
         Assert.Equal(new[] { "StartBtInLevel3" }, AppData.Instance.behaviorPathList);
     }
 

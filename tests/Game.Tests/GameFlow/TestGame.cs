@@ -18,9 +18,33 @@ internal static class TestGame
             WallClock = new ManualWallClock(new DateTime(2026, 12, 23, 12, 0, 0)),
             Device = device ?? new DeviceInfo { UniqueIdentifier = "test-device", ProcessorCount = 8, GraphicsMemoryMB = 8000, SystemMemoryMB = 16000 },
         });
+        RegisterNative(host);
         RegisterTables();
         LoadMgr.Instance.SetLoader(new Resources.EmptyTemplateLoader());
         return host;
+    }
+
+    /// <summary>The native SDK classes of the last started game; they record what the facade sends.</summary>
+    public static RecordingNativeClass SdkNative { get; private set; } = null!;
+
+    public static RecordingNativeClass DeviceNative { get; private set; } = null!;
+
+    /// <summary>Calls the SDK class received so far, one line each; statistics read "event …" and "level …".</summary>
+    public static IReadOnlyList<string> Sent =>
+        SdkNative.Calls.Select(c => c.Method switch
+        {
+            "doStatisticsEvent" => "event " + string.Join(" ", c.Args),
+            "doStatisticsLevel" => "level " + string.Join(" ", c.Args),
+            _ => c.ToString(),
+        }).ToList();
+
+    private static void RegisterNative(GameHost host)
+    {
+        var bridge = NativeBridge.For(host);
+        SdkNative = new RecordingNativeClass(SDKs.AndroidSDK.SdkControlClass);
+        DeviceNative = new RecordingNativeClass(SDKs.AndroidSDK.DeviceUtilsClass);
+        bridge.Register(SdkNative);
+        bridge.Register(DeviceNative);
     }
 
     /// <summary>Three upgrade levels and two truck types are enough to check the formulas by hand.</summary>

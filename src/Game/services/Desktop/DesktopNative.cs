@@ -1,0 +1,116 @@
+using Enums;
+using HaulRoad;
+using HaulRoad.Engine;
+using HaulRoad.Engine.Platform;
+
+namespace SDKs.Desktop;
+
+/// <summary>
+/// The desktop's own native part, registered in the host's native bridge under the two class
+/// names the Android bridge looks for. Adverts are simulated on the desktop's top-most canvas,
+/// statistics go to a JSON-lines file, vibration shakes the camera, the exit prompt is a panel.
+/// Answers reach the game the way a phone's do: by name, on the node "SDKControl".
+/// Register before the SDK facade is first used: the facade looks the classes up once.
+/// </summary>
+public sealed class DesktopNative
+{
+    private readonly GameHost _host;
+    private readonly NativeBridge _bridge;
+
+    private DesktopNative(GameHost host)
+    {
+        _host = host;
+        _bridge = NativeBridge.For(host);
+        Analytics = new DesktopAnalytics(host.DataDirectory, host.WallClock);
+        SdkControl = new NativeMethodTable(AndroidSDK.SdkControlClass)
+            .Define("showAd", a => ShowAd(a.Text(0), a.Text(1), a.Text(2)))
+            .Define("hideAd", a => HideAd(a.Text(0)))
+            .Define("doStatisticsEvent", a => Analytics.Event(a.Text(0), a.Text(1), a.Text(2)))
+            .Define("doStatisticsLevel", a => Analytics.Level(a.Text(0), a.Text(1), a.Text(2)))
+            .Define("doLogin", _ => Answer("OnLoginCallBack", "false"))
+            .Define("doPay", a => DoPay(a.Int(0)))
+            .Define("doShare", a => Log.Info("desktop: sharing is not available: " + a.Text(0)))
+            .Define("DoRate", _ => Log.Info("desktop: rating is not available"))
+            .Define("doExit", _ => DoExit());
+        DeviceUtils = new NativeMethodTable(AndroidSDK.DeviceUtilsClass)
+            .Define("doVibration", a => Overlay.Part<DesktopVibration>().Pulse(a.Int(0)))
+            .Define("doPrivacy", a => Log.Info("desktop: privacy page " + a.Text(0)));
+    }
+
+    public NativeMethodTable SdkControl { get; }
+
+    public NativeMethodTable DeviceUtils { get; }
+
+    public DesktopAnalytics Analytics { get; }
+
+    public DesktopOverlay Overlay => DesktopOverlay.For(_host.World);
+
+    public DesktopAdvert Advert => Overlay.Panel<DesktopAdvert>("Advert");
+
+    public DesktopBanner Banner => Overlay.Panel<DesktopBanner>("Banner");
+
+    public DesktopExitPrompt ExitPrompt => Overlay.Panel<DesktopExitPrompt>("ExitPrompt");
+
+    public DesktopVibration Vibration => Overlay.Part<DesktopVibration>();
+
+    /// <summary>Makes the desktop native part of <paramref name="host"/> and registers its two classes.</summary>
+    public static DesktopNative Register(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var native = new DesktopNative(host);
+        native._bridge.Register(native.SdkControl);
+        native._bridge.Register(native.DeviceUtils);
+        return native;
+    }
+
+    private bool ShowAd(string? typeName, string? adId, string? placement)
+    {
+        if (!Enum.TryParse<AdType>(typeName, ignoreCase: false, out var type) || !Enum.IsDefined(type))
+        {
+            Log.Error($"desktop: unknown advert type \"{typeName}\"");
+            Answer("OnAdCallBack", "false");
+            return false;
+        }
+
+        Log.Info($"desktop: advert {type} {adId} {placement}");
+        if (type == AdType.BANNER)
+        {
+            Banner.Show(adId ?? "");
+        }
+        else
+        {
+            Advert.Show(type, adId ?? "", watched => Answer("OnAdCallBack", watched ? "true" : "false"));
+        }
+
+        return true;
+    }
+
+    private void HideAd(string? typeName)
+    {
+        if (typeName == nameof(AdType.BANNER))
+        {
+            Banner.Hide();
+        }
+    }
+
+    private bool DoPay(int payId)
+    {
+        Log.Info("desktop: payments are not available, id " + payId);
+        Answer("OnPayCallBack", "false");
+        return false;
+    }
+
+    private void DoExit()
+    {
+        ExitPrompt.Show(
+            onStay: () => Answer("OnExitCancelCallBack", "cancel"),
+            onLeave: () =>
+            {
+                // The normal way out: everyone hears the quit (the record is saved), then the window closes.
+                _host.NotifyQuit();
+                _host.RequestQuit();
+            });
+    }
+
+    private void Answer(string entryPoint, string text) => _bridge.SendMessage(SDKControl.NodeName, entryPoint, text);
+}

@@ -1,0 +1,32 @@
+using Enums;
+
+namespace SDKs;
+
+/// <summary>What the game asks of the phone's native part. The order of the operations is fixed.</summary>
+public interface IBaseSDK
+{
+    void ShowAd(AdType adType, string adId, string placement);
+
+    void HideAd(AdType adType);
+
+    void DoCustomerService();
+
+    void DoStatisticsEvent(string id, string name, string value);
+
+    void DoStatisticsLevel(int level, LevelStatus status, string objs);
+
+    void DoLogin();
+
+    /// <summary>A vibration of <paramref name="time"/> milliseconds.</summary>
+    void DoVibration(int time);
+
+    void DoShare(string msgs);
+
+    void DoPrivacy(string msgs);
+
+    void DoPay(string payId);
+
+    void DoRate();
+
+    void DoExit();
+}
