@@ -1,0 +1,8 @@
+namespace HaulRoad.ContentGen.Sound;
+
+internal enum FilterKind
+{
+    Lowpass,
+    Highpass,
+    Bandpass,
+}

@@ -1,0 +1,56 @@
+using System.Globalization;
+using HaulRoad.ContentGen.Sound.Music;
+
+namespace HaulRoad.ContentGen.Sound;
+
+/// <summary>
+/// Writes every sound of the game into content/SoundsEffect, each named like its sound id.
+/// Everything is synthesised from fixed seeds, so a run writes the same bytes every time.
+/// </summary>
+public static class SoundGenerator
+{
+    public const string Folder = "SoundsEffect";
+
+    /// <summary>Effects keep 44.1 kHz: clicks, coins and the diesel knock live above 11 kHz, and all of them together are about a megabyte.</summary>
+    public const int EffectRate = 44100;
+
+    /// <summary>Music is soft-edged by design, so 22.05 kHz mono loses nothing audible and halves the size.</summary>
+    public const int MusicRate = 22050;
+
+    public static void Run(string contentDirectory)
+    {
+        string folder = Path.Combine(contentDirectory, Folder);
+        Directory.CreateDirectory(folder);
+
+        var effects = new (string Name, Func<int, double[]> Render)[]
+        {
+            ("Carimpact", ImpactSounds.Carimpact),
+            ("CoinsCollect", ChimeSounds.CoinsCollect),
+            ("ContinuEngine", EngineSounds.ContinuEngine),
+            ("StopEngine", EngineSounds.StopEngine),
+            ("GameWin", FanfareSound.GameWin),
+            ("Gas", EngineSounds.Gas),
+            ("StartEngine", EngineSounds.StartEngine),
+            ("UiClick", ChimeSounds.UiClick),
+            ("UpGrade", ChimeSounds.UpGrade),
+            ("TruckDrop", ImpactSounds.TruckDrop),
+        };
+        foreach (var (name, render) in effects)
+        {
+            Write(folder, name, render(EffectRate), EffectRate);
+        }
+
+        foreach (var song in Songs.All())
+        {
+            Write(folder, song.Name, SongRenderer.Render(song, MusicRate), MusicRate);
+        }
+    }
+
+    private static void Write(string folder, string name, double[] samples, int sampleRate)
+    {
+        WavWriter.Write(Path.Combine(folder, name + ".wav"), samples, sampleRate);
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"{name,-14} {samples.Length / (double)sampleRate,6:0.00} s  peak {Dsp.Db(Dsp.Peak(samples)),6:0.0} dBFS  rms {Dsp.Db(Dsp.Rms(samples)),6:0.0} dBFS"));
+    }
+}
