@@ -33,6 +33,7 @@ public sealed record HostOptions
 public sealed class GameHost
 {
     private readonly SteppedRealClock? _steppedReal;
+    private bool _quitNotified;
 
     public GameHost(HostOptions? options = null)
     {
@@ -121,8 +122,17 @@ public sealed class GameHost
 
     public void NotifyPause(bool paused) => World.BroadcastPause(paused);
 
-    /// <summary>The app is closing: every component hears it once.</summary>
-    public void NotifyQuit() => World.BroadcastQuit();
+    /// <summary>The app is closing: every component hears it once, however many paths lead here.</summary>
+    public void NotifyQuit()
+    {
+        if (_quitNotified)
+        {
+            return;
+        }
+
+        _quitNotified = true;
+        World.BroadcastQuit();
+    }
 
     /// <summary>Asks the window to close through the normal quit path.</summary>
     public void RequestQuit() => QuitRequested = true;

@@ -11,6 +11,7 @@ public static class GameBoot
         _ = App.Instance;
         _ = ConfigManager.Instance; // reads the tables when it wakes
         ReadTestData.Instance.ApplyToMacros();
+        AdSlots.SetAdId(ReadTestData.Instance.AdPlatform);
         GameMgr.Instance.Init();
         GameMgr.Instance.Load(AppData.Instance.level);
     }

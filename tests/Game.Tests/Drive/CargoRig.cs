@@ -51,7 +51,7 @@ internal sealed class CargoRig
     public Node LevelRoot => LevelMgr.Instance.CurLevel?.Node ?? World.Root;
 
     /// <summary>A content folder whose load templates hold no items: the tests put the crates in.</summary>
-    private static readonly Lazy<string> EmptyLoads = new(() => ContentWith("empty", Enum.GetValues<CargoType>().ToDictionary(t => t, _ => "{}")));
+    private static readonly Lazy<string> EmptyLoads = new(() => ContentWith("empty", Enum.GetValues<CargoType>().Append((CargoType)9).ToDictionary(t => t, _ => "{}")));
 
     /// <summary>A content folder beside the tests, named <paramref name="name"/>, with the given load templates.</summary>
     public static string ContentWith(string name, IReadOnlyDictionary<CargoType, string> loads)

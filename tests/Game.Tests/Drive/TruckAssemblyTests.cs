@@ -145,7 +145,7 @@ public sealed class TruckAssemblyTests
         rig.Seconds(1f);
 
         Assert.All(truck.Bodies, b => Assert.False(b.Ceiling!.ActiveSelf));
-        Assert.Single(SDKControl.Instance.Sent, s => s.Contains(" Finish ", StringComparison.Ordinal));
+        Assert.Single(HaulRoad.Game.Tests.GameFlow.TestGame.Sent, s => s.Contains(" Finish ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -133,7 +133,7 @@ public sealed class TruckMotionTests
 
         rig.Frames(29);
         Assert.All(parts, p => Assert.Equal(sign * 88.5f, RollAgainstTheRoad(rig, p), 1));
-        Assert.DoesNotContain(SDKControl.Instance.Sent, s => s.Contains(" Fail ", StringComparison.Ordinal));
+        Assert.DoesNotContain(HaulRoad.Game.Tests.GameFlow.TestGame.Sent, s => s.Contains(" Fail ", StringComparison.Ordinal));
 
         rig.Frames(2);
         foreach (var part in parts)
@@ -143,7 +143,7 @@ public sealed class TruckMotionTests
             Assert.Equal(0f, part.Waggon.Speed);
         }
 
-        Assert.Single(SDKControl.Instance.Sent, s => s.Contains(" Fail ", StringComparison.Ordinal));
+        Assert.Single(HaulRoad.Game.Tests.GameFlow.TestGame.Sent, s => s.Contains(" Fail ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public sealed class TruckMotionTests
         rig.LoadTruck(TruckType.Type1, bodies: 1);
         rig.Frames(60);
 
-        Assert.DoesNotContain(SDKControl.Instance.Sent, s => s.Contains(" Fail ", StringComparison.Ordinal));
+        Assert.DoesNotContain(HaulRoad.Game.Tests.GameFlow.TestGame.Sent, s => s.Contains(" Fail ", StringComparison.Ordinal));
         foreach (var part in new TruckPart[] { truck.Head! }.Concat(truck.Bodies))
         {
             Assert.True(part.Node.GetComponent<RigidBody>()!.IsKinematic);
