@@ -430,5 +430,5 @@ public sealed class TruckController : Component
         _isStop = true;
     }
 
-    private static GameView? GameView() => UIManager.Instance.GetLayer<GameLayer>().View;
+    private static GameView? GameView() => UIManager.Instance.GetLayer<GameLayer>()?.View;
 }

@@ -1,96 +1,165 @@
+using System.Collections;
+using System.Numerics;
+using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
+using HaulRoad.Engine.Rendering;
+using HaulRoad.Engine.Scene;
+using HaulRoad.Engine.UI;
 
 namespace HaulRoad;
 
 /// <summary>
-/// Shows layers and dialogs by class. Until the screens exist it only remembers what was
-/// asked for, in order, so that callers can be wired and checked now.
+/// Owns every screen. Its node is the interface canvas, with the containers "LayerRoot" and,
+/// after it so that dialogs draw above layers, "DlgRoot", and the interface camera "UICamera".
+/// A screen is found by its exact class: the instance already known, or one built under its
+/// container from the template named after the class. One layer is current at a time; dialogs
+/// stack in the order they were shown.
 /// </summary>
-public sealed class UIManager : MonoSingleton<UIManager>
+public sealed partial class UIManager : MonoSingleton<UIManager>
 {
-    private readonly List<(Type Screen, object[] Args)> _requests = new();
+    public const string LayerRootName = "LayerRoot";
+    public const string DlgRootName = "DlgRoot";
 
-    /// <summary>Screens asked for so far, oldest first.</summary>
-    public IReadOnlyList<(Type Screen, object[] Args)> Requests => _requests;
+    /// <summary>Not read here; the statistics upload keeps its last time stamp in it.</summary>
+    public string timeStamp = "-1";
 
-    public void ShowLayer<T>(params object[] args)
-        where T : BaseLayer
+    /// <summary>Canvas units of screen height outside the safe area, measured when the manager is made.</summary>
+    public float top;
+
+    /// <summary>The canvas size in canvas units, taken on the manager's first frame.</summary>
+    public float width;
+
+    public float height;
+
+    private readonly Dictionary<Type, BaseLayer> _layers = new();
+    private readonly Dictionary<Type, BaseDlg> _dlgs = new();
+    private readonly List<BaseDlg> _showDlgs = new();
+    private BaseLayer? _showLayer;
+
+    public Canvas Canvas { get; private set; } = null!;
+
+    public Node LayerRoot { get; private set; } = null!;
+
+    public Node DlgRoot { get; private set; } = null!;
+
+    public Camera UICamera { get; private set; } = null!;
+
+    public BaseLayer? CurrentLayer => _showLayer;
+
+    /// <summary>The dialogs shown, oldest first; one instance may stand in it more than once.</summary>
+    public IReadOnlyList<BaseDlg> ShownDlgs => _showDlgs;
+
+    public IReadOnlyDictionary<Type, BaseLayer> Layers => _layers;
+
+    public IReadOnlyDictionary<Type, BaseDlg> Dlgs => _dlgs;
+
+    /// <summary>
+    /// Height outside the safe area in canvas units: pixels turn into canvas units by the width
+    /// ratio. 0 when the safe area covers the screen or the sizes make no sense.
+    /// </summary>
+    public static float SafeAreaTop(float canvasWidth, int screenWidth, int screenHeight, float safeAreaHeight)
     {
-        _requests.Add((typeof(T), args));
-        Log.Info("ShowLayer " + typeof(T).Name);
-    }
-
-    /// <summary>The layer of that class, made at its first request.</summary>
-    public T GetLayer<T>()
-        where T : BaseLayer, new()
-    {
-        var node = Node.Find("LayerRoot/" + typeof(T).Name);
-        if (node == null)
+        float outside = screenHeight - safeAreaHeight;
+        if (screenWidth <= 0 || !(outside > 0) || !float.IsFinite(outside) || !float.IsFinite(canvasWidth))
         {
-            var root = Node.Find("LayerRoot") ?? Node.AddChild("LayerRoot");
-            node = root.AddChild(typeof(T).Name);
+            return 0f;
         }
 
-        return node.GetComponent<T>() ?? node.AddComponent<T>();
+        return canvasWidth / screenWidth * outside;
     }
 
-    public void ShowDlg<T>(params object[] args)
-        where T : BaseDlg
+    /// <summary>Makes sure both containers exist, "DlgRoot" after "LayerRoot", and names the node after the class.</summary>
+    public void Reset()
     {
-        _requests.Add((typeof(T), args));
-        Log.Info("ShowDlg " + typeof(T).Name);
+        Node.Name = nameof(UIManager);
+        LayerRoot = Node.FindChild(LayerRootName) ?? MakeContainer(LayerRootName);
+        DlgRoot = Node.FindChild(DlgRootName) ?? MakeContainer(DlgRootName);
+        if (DlgRoot.SiblingIndex < LayerRoot.SiblingIndex)
+        {
+            DlgRoot.SetSiblingIndex(LayerRoot.SiblingIndex);
+        }
     }
-}
 
-/// <summary>A full-screen layer.</summary>
-public abstract class BaseLayer : HaulRoad.Engine.Scene.Component
-{
-}
+    /// <summary>
+    /// Registers the screens already placed under the containers: layers at once (the splash is
+    /// shown, every other layer hidden), dialogs one frame later (hidden). Started on the first frame.
+    /// </summary>
+    public IEnumerator LoadUI()
+    {
+        foreach (var layer in LayerRoot.GetComponentsInChildren<BaseLayer>(includeInactive: true))
+        {
+            var type = layer.GetType();
+            if (Known(_layers, type) != null)
+            {
+                continue;
+            }
 
-/// <summary>A dialog shown above the layers.</summary>
-public abstract class BaseDlg : HaulRoad.Engine.Scene.Component
-{
-}
+            _layers[type] = layer;
+            if (type == typeof(SplashLayer))
+            {
+                ShowLayer<SplashLayer>();
+            }
+            else
+            {
+                layer.Node.SetActive(false);
+            }
+        }
 
-public sealed class MainLayer : BaseLayer
-{
-}
+        yield return null;
+        foreach (var dlg in DlgRoot.GetComponentsInChildren<BaseDlg>(includeInactive: true))
+        {
+            var type = dlg.GetType();
+            if (Known(_dlgs, type) == null)
+            {
+                dlg.Node.SetActive(false);
+                _dlgs[type] = dlg;
+            }
+        }
 
-public sealed class NoticeDlg : BaseDlg
-{
-}
+        yield return null;
+    }
 
-public sealed class ResultDlg : BaseDlg
-{
-}
+    protected override void Awake()
+    {
+        base.Awake();
+        Reset();
+        Canvas = Node.GetComponent<Canvas>() ?? Node.AddComponent<Canvas>();
+        var cameraNode = Node.FindChild(CameraMgr.UICameraName) ?? Node.AddChild(CameraMgr.UICameraName);
+        UICamera = cameraNode.GetComponent<Camera>() ?? cameraNode.AddComponent<Camera>();
+        UICamera.IsMain = false;
+        Measure();
+    }
 
-/// <summary>The in-game layer; its view shows the drive.</summary>
-public sealed class GameLayer : BaseLayer
-{
-    public GameView View { get; } = new();
-}
+    protected override void Start()
+    {
+        var size = Canvas.Size;
+        (width, height) = (size.X, size.Y);
+        Utils.CanvasSize = size;
+        StartCoroutine(LoadUI());
+    }
 
-/// <summary>
-/// The in-game display. Until the screen lands it only keeps what it was told, so the
-/// drive can be wired and checked.
-/// </summary>
-public sealed class GameView
-{
-    public float Oil { get; private set; }
+    private void Measure()
+    {
+        var screen = GameHost.Current?.Screen;
+        if (screen == null)
+        {
+            return;
+        }
 
-    public float Progress { get; private set; }
+        Canvas.ScreenSize = new Vector2(screen.Width, screen.Height);
+        top = SafeAreaTop(Canvas.Size.X, screen.Width, screen.Height, screen.SafeArea.Height);
+        Utils.CanvasSize = Canvas.Size;
 
-    public bool IsDangerShown { get; private set; }
+        // The size belongs to this canvas; a fresh game starts again from the reference size.
+        SingletonRegistry.Register(() => Utils.CanvasSize = Canvas.DefaultReferenceResolution);
+    }
 
-    public bool IsOilCircleShown { get; private set; } = true;
-
-    public void UpdateOil(float oil) => Oil = oil;
-
-    public void UpdateProgressBar(float rate) => Progress = rate;
-
-    public void ShowDangerSpeedText() => IsDangerShown = true;
-
-    public void HideDangerSpeedText() => IsDangerShown = false;
-
-    public void HideOilCircle() => IsOilCircleShown = false;
+    private Node MakeContainer(string name)
+    {
+        var node = Node.AddChild(name);
+        node.LocalScale = Vector3.One;
+        var rect = node.GetComponent<RectTransform>() ?? node.AddComponent<RectTransform>();
+        rect.SetStretch(0, 0, 0, 0);
+        return node;
+    }
 }

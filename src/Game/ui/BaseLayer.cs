@@ -1,0 +1,6 @@
+namespace HaulRoad;
+
+/// <summary>A full-screen layer; the manager keeps exactly one current.</summary>
+public abstract class BaseLayer : BaseScreen
+{
+}

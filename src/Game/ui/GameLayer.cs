@@ -1,0 +1,14 @@
+namespace HaulRoad;
+
+/// <summary>The in-game display over the drive.</summary>
+public sealed class GameLayer : BaseLayer
+{
+    public override string? ViewName => nameof(HaulRoad.GameView);
+
+    public override string? ViewPath => Paths.UI_GameView;
+
+    /// <summary>The display the truck controller feeds; null before the first show.</summary>
+    public new GameView? View => base.View as GameView;
+
+    protected override Type? ViewType => typeof(GameView);
+}

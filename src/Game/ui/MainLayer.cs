@@ -1,0 +1,9 @@
+namespace HaulRoad;
+
+/// <summary>The main screen between levels.</summary>
+public sealed class MainLayer : BaseLayer
+{
+    public override string? ViewName => "MainView";
+
+    public override string? ViewPath => Paths.UI_MainView;
+}
