@@ -144,6 +144,9 @@ internal sealed class PartLoader : ILoader
             _ when path.StartsWith(TruckBody.CargoPathPrefix, StringComparison.Ordinal) => Load(),
             _ when path.StartsWith(LevelMgr.LevelPathPrefix, StringComparison.Ordinal) => Level(),
             Paths.DropSmoke or Paths.SplashWater or Paths.TruckUpLight or Paths.Ribbon => Effect(),
+
+            // Screens are not what these tests look at: an empty node stands for each.
+            _ when path.StartsWith("Prefabs/UIs/", StringComparison.Ordinal) => new Node(),
             _ => null,
         };
         if (root == null)

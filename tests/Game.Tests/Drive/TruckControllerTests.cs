@@ -206,7 +206,8 @@ public sealed class TruckControllerTests
         var (rig, controller) = Ready(road, baseDangerSpeed: 5f);
         var gm = GameMgr.Instance;
         gm.Oil = 100000f;
-        var view = UIManager.Instance.GetLayer<GameLayer>().View;
+        UIManager.Instance.ShowLayer<GameLayer>();
+        var view = UIManager.Instance.GetLayer<GameLayer>()!.View!;
         rig.Frames(1, Press);
 
         // On the straight the danger stays at zero even above the danger speed.

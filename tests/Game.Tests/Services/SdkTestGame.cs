@@ -67,7 +67,7 @@ internal sealed class SdkTestGame : IDisposable
 
     /// <summary>Notice texts asked for so far.</summary>
     public IEnumerable<string> Notices =>
-        UIManager.Instance.Requests.Where(r => r.Screen == typeof(NoticeDlg)).Select(r => (string)r.Args[0]);
+        UIManager.Instance.Requests.Where(r => r.Screen == typeof(NoticeDlg)).Select(r => r.Args[0] as string ?? "");
 
     public void StepSeconds(float seconds, float frame = 1f / 60f)
     {
