@@ -1,0 +1,71 @@
+using BenchmarkDotNet.Attributes;
+using Enums;
+using HaulRoad.Engine.Platform;
+using HaulRoad.Headless;
+
+namespace HaulRoad.Benchmarks;
+
+/// <summary>
+/// The cost of the drive on the real content: one frame of a five-body truck with a full load
+/// under the throttle, and one whole level played by the bot from the main screen to the result.
+/// </summary>
+[MemoryDiagnoser]
+public class DriveBenchmarks
+{
+    private HeadlessSession _session = null!;
+    private readonly InputSnapshot _hold = new() { PointerHeld = true };
+
+    [GlobalSetup(Target = nameof(DrivingFrameFiveBodies))]
+    public void SetUpFrame()
+    {
+        Log.Sink = new ConsoleLogSink { MinimumLevel = LogLevel.Error };
+        _session = HeadlessSession.Boot(HeadlessSession.FindContent(), seed: 1);
+        var data = AppData.Instance;
+        data.isPassGuide = true;
+        data.level = 21;
+        data.truckInfo.bodyCount = 5;
+        data.truckInfo.cargoType = CargoType.WoodenBox;
+        GameMgr.Instance.Load(21);
+        for (int i = 0; i < LevelRunner.MainScreenFrames; i++)
+        {
+            _session.Step(InputSnapshot.None);
+        }
+
+        LevelRunner.PressStart();
+        GameMgr.Instance.Oil = float.MaxValue;
+        _session.Step(new InputSnapshot { PointerPressed = true, PointerHeld = true });
+    }
+
+    /// <summary>One held frame: forces, followers, spacing, cargo physics, camera, tweens.</summary>
+    [Benchmark]
+    public void DrivingFrameFiveBodies()
+    {
+        var controller = TruckMgr.Instance.CurTruck!.Controller!;
+        if (controller.IsArriveFinal || controller.IsTurnOff || GameMgr.Instance.IsShowResult)
+        {
+            // Start the run over so every measured frame is a driving frame.
+            SetUpFrame();
+        }
+
+        _session.Step(_hold);
+    }
+
+    [GlobalSetup(Target = nameof(WholeLevel))]
+    public void SetUpLevel()
+    {
+        Log.Sink = new ConsoleLogSink { MinimumLevel = LogLevel.Error };
+        _session = HeadlessSession.Boot(HeadlessSession.FindContent(), seed: 1);
+    }
+
+    /// <summary>Level 5 from its load to the result, headless at 60 frames per simulated second.</summary>
+    [Benchmark]
+    public LevelOutcome WholeLevel()
+    {
+        var data = AppData.Instance;
+        data.isPassGuide = true;
+        data.level = 5;
+        data.truckInfo.bodyCount = 2;
+        GameMgr.Instance.Load(5);
+        return LevelRunner.Play(_session, new DriverBot());
+    }
+}

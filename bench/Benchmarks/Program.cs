@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(HaulRoad.Benchmarks.DriveBenchmarks).Assembly).Run(args);

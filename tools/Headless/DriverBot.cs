@@ -1,0 +1,66 @@
+using System.Numerics;
+using HaulRoad.Engine.Splines;
+
+namespace HaulRoad.Headless;
+
+/// <summary>
+/// A careful driver: keeps the throttle down, but lets go ahead of a bend whenever the truck
+/// is at or near its danger speed, and coasts once the final line is crossed.
+/// </summary>
+public sealed class DriverBot
+{
+    /// <summary>Share of the danger speed at which the driver starts to watch for bends.</summary>
+    public float Caution { get; init; } = 0.96f;
+
+    /// <summary>Seconds of road ahead the driver looks at.</summary>
+    public float LookAheadSeconds { get; init; } = 0.8f;
+
+    /// <summary>Heading change ahead, in degrees, that counts as a bend.</summary>
+    public float BendDegrees { get; init; } = 1.5f;
+
+    public bool WantsThrottle(TruckController controller, SplineFollower head, float dangerSpeed)
+    {
+        if (controller.IsArriveFinal || controller.IsTurnOff)
+        {
+            return false;
+        }
+
+        float speed = controller.Speed;
+        if (speed < dangerSpeed * Caution)
+        {
+            return true;
+        }
+
+        var spline = head.Spline;
+        if (spline == null)
+        {
+            return true;
+        }
+
+        float here = head.AbsolutePosition;
+        float ahead = MathF.Min(spline.Length, here + MathF.Max(6f, speed * LookAheadSeconds));
+        return HeadingChangeDegrees(spline, here, ahead) < BendDegrees;
+    }
+
+    /// <summary>The largest turn of the road's heading (ignoring hills) between two distances.</summary>
+    public static float HeadingChangeDegrees(RoadSpline spline, float from, float to)
+    {
+        var start = Flat(spline.GetTangentAtDistance(from));
+        float worst = 0f;
+        const int samples = 6;
+        for (int i = 1; i <= samples; i++)
+        {
+            var t = Flat(spline.GetTangentAtDistance(from + ((to - from) * i / samples)));
+            float cos = Math.Clamp(Vector2.Dot(start, t), -1f, 1f);
+            worst = MathF.Max(worst, MathF.Acos(cos) * 180f / MathF.PI);
+        }
+
+        return worst;
+    }
+
+    private static Vector2 Flat(Vector3 v)
+    {
+        var f = new Vector2(v.X, v.Z);
+        return f.LengthSquared() > 1e-12f ? Vector2.Normalize(f) : Vector2.UnitY;
+    }
+}

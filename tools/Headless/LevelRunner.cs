@@ -1,0 +1,60 @@
+using Enums;
+using HaulRoad.Engine.Platform;
+
+namespace HaulRoad.Headless;
+
+public sealed record LevelOutcome(int Level, bool Won, string Result, int Frames, float OilLeft, float CargoRate);
+
+/// <summary>Plays one level run: waits on the main screen, taps start, then lets the bot drive.</summary>
+public static class LevelRunner
+{
+    /// <summary>Frames on the main screen before the tap: the truck lands and the frame meter has a reading.</summary>
+    public const int MainScreenFrames = 90;
+
+    public static LevelOutcome Play(HeadlessSession session, DriverBot bot, int maxFrames = 60 * 300)
+    {
+        var gm = GameMgr.Instance;
+        int level = AppData.Instance.level;
+        for (int i = 0; i < MainScreenFrames; i++)
+        {
+            session.Step(InputSnapshot.None);
+        }
+
+        PressStart();
+        bool held = false;
+        int frames = 0;
+        while (frames < maxFrames && !gm.IsShowResult)
+        {
+            var truck = TruckMgr.Instance.CurTruck;
+            var controller = truck?.Node.GetComponent<TruckController>();
+            var head = truck?.Head?.Waggon;
+            bool want = controller != null && head != null && gm.IsLevelStart && gm.Oil > 0
+                && bot.WantsThrottle(controller, head, gm.DangerSpeed);
+            var input = new InputSnapshot { PointerPressed = want && !held, PointerReleased = !want && held, PointerHeld = want };
+            held = want;
+            session.Step(input);
+            frames++;
+        }
+
+        float rate = TruckMgr.Instance.CurTruck?.GetRemainCargoRate() ?? 0f;
+        if (!gm.IsShowResult)
+        {
+            return new LevelOutcome(level, false, "stuck", frames, gm.Oil, rate);
+        }
+
+        bool won = gm.LastRunWon == true;
+        string result = won ? "won" : (LevelMgr.Instance.CurLevel?.FailType ?? FailType.LackOil).ToString();
+        return new LevelOutcome(level, won, result, frames, gm.Oil, rate);
+    }
+
+    /// <summary>What the main screen's start tap does, without the screen.</summary>
+    public static void PressStart()
+    {
+        var gm = GameMgr.Instance;
+        gm.RefreshTruckData();
+        gm.UpdateAddTruckData();
+        gm.IsLevelStart = true;
+        TruckMgr.Instance.CurTruck?.StartEngine();
+        CameraMgr.Instance.RecordMainCameraPosRot();
+    }
+}
