@@ -4,16 +4,16 @@ using HaulRoad.Engine.Splines;
 namespace HaulRoad.Headless;
 
 /// <summary>
-/// A careful driver: keeps the throttle down, but lets go ahead of a bend whenever the truck
-/// is at or near its danger speed, and coasts once the final line is crossed.
+/// A careful driver: full throttle on the straight, but ahead of and through a bend it keeps the
+/// truck under its danger speed; it coasts once the final line is crossed.
 /// </summary>
 public sealed class DriverBot
 {
-    /// <summary>Share of the danger speed at which the driver starts to watch for bends.</summary>
-    public float Caution { get; init; } = 0.96f;
+    /// <summary>Share of the danger speed the driver keeps under when a bend is ahead.</summary>
+    public float Caution { get; init; } = 0.85f;
 
     /// <summary>Seconds of road ahead the driver looks at.</summary>
-    public float LookAheadSeconds { get; init; } = 0.8f;
+    public float LookAheadSeconds { get; init; } = 1.6f;
 
     /// <summary>Heading change ahead, in degrees, that counts as a bend.</summary>
     public float BendDegrees { get; init; } = 1.5f;
@@ -25,21 +25,18 @@ public sealed class DriverBot
             return false;
         }
 
-        float speed = controller.Speed;
-        if (speed < dangerSpeed * Caution)
-        {
-            return true;
-        }
-
         var spline = head.Spline;
         if (spline == null)
         {
             return true;
         }
 
+        // Straight road ahead: full throttle, whatever the speed. A bend ahead: keep well under the danger speed.
+        float speed = controller.Speed;
         float here = head.AbsolutePosition;
         float ahead = MathF.Min(spline.Length, here + MathF.Max(6f, speed * LookAheadSeconds));
-        return HeadingChangeDegrees(spline, here, ahead) < BendDegrees;
+        bool bendAhead = HeadingChangeDegrees(spline, here, ahead) >= BendDegrees;
+        return !bendAhead || speed < dangerSpeed * Caution;
     }
 
     /// <summary>The largest turn of the road's heading (ignoring hills) between two distances.</summary>
