@@ -1,0 +1,91 @@
+using HaulRoad.Engine.Scene;
+
+namespace HaulRoad.Engine.Rendering;
+
+/// <summary>Stock unit shapes a renderer can show without a mesh of its own; the node's scale sizes them.</summary>
+public enum MeshPrimitive
+{
+    None,
+
+    /// <summary>1 × 1 × 1.</summary>
+    Box,
+
+    /// <summary>Radius 0.5, height 1, along Y.</summary>
+    Cylinder,
+
+    /// <summary>Base radius 0.5, height 1, apex up.</summary>
+    Cone,
+
+    /// <summary>Radius 0.5.</summary>
+    Sphere,
+
+    /// <summary>1 × 1 in XY, facing −Z.</summary>
+    Quad,
+
+    /// <summary>1 × 1 in XZ, facing +Y.</summary>
+    Plane,
+}
+
+/// <summary>
+/// Draws a mesh with a material at its node. It is drawn while it is active and enabled
+/// in a world: hiding the node hides it.
+/// </summary>
+public sealed class MeshRenderer : Component, IRenderMember
+{
+    private RenderRegistry? _registry;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>Used when <see cref="Mesh"/> is null: a shared unit shape (never edit its arrays).</summary>
+    public MeshPrimitive Primitive { get; set; }
+
+    public Material Material { get; set; } = new();
+
+    /// <summary>0..31; a camera draws the layers in its <see cref="Camera.CullingMask"/>.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>Drawn this frame if a camera sees it: active, enabled and with something to draw.</summary>
+    public bool Visible => IsActiveAndEnabled && ResolvedMesh != null;
+
+    /// <summary>The mesh drawn: <see cref="Mesh"/>, or the shared shape of <see cref="Primitive"/>.</summary>
+    public Mesh? ResolvedMesh => Mesh ?? PrimitiveMeshes.Get(Primitive);
+
+    /// <summary>World box around the drawn mesh; empty without one.</summary>
+    public Bounds WorldBounds => ResolvedMesh is { } m && Node != null ? m.Bounds.Transform(Node.LocalToWorld) : Bounds.Empty;
+
+    int IRenderMember.LiveIndex { get; set; } = -1;
+
+    protected override void OnEnable()
+    {
+        _registry = RenderRegistry.For(World!);
+        _registry.Renderers.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        _registry?.Renderers.Remove(this);
+        _registry = null;
+    }
+}
+
+/// <summary>The unit shapes behind <see cref="MeshPrimitive"/>, built once on first use.</summary>
+public static class PrimitiveMeshes
+{
+    private static readonly Lazy<Mesh> BoxMesh = new(() => MeshBuilder.Box(System.Numerics.Vector3.One));
+    private static readonly Lazy<Mesh> CylinderMesh = new(() => MeshBuilder.Cylinder(0.5f, 1f, 20));
+    private static readonly Lazy<Mesh> ConeMesh = new(() => MeshBuilder.Cone(0.5f, 1f, 20));
+    private static readonly Lazy<Mesh> SphereMesh = new(() => MeshBuilder.Sphere(0.5f, 16, 10));
+    private static readonly Lazy<Mesh> QuadMesh = new(() => MeshBuilder.Quad(1f, 1f));
+    private static readonly Lazy<Mesh> PlaneMesh = new(() => MeshBuilder.Plane(1f, 1f));
+
+    public static Mesh? Get(MeshPrimitive primitive) => primitive switch
+    {
+        MeshPrimitive.Box => BoxMesh.Value,
+        MeshPrimitive.Cylinder => CylinderMesh.Value,
+        MeshPrimitive.Cone => ConeMesh.Value,
+        MeshPrimitive.Sphere => SphereMesh.Value,
+        MeshPrimitive.Quad => QuadMesh.Value,
+        MeshPrimitive.Plane => PlaneMesh.Value,
+        _ => null,
+    };
+}

@@ -1,0 +1,72 @@
+using System.Runtime.CompilerServices;
+using HaulRoad.Engine.Scene;
+
+namespace HaulRoad.Engine.Rendering;
+
+/// <summary>A component kept in a world's list of live render components.</summary>
+internal interface IRenderMember
+{
+    int LiveIndex { get; set; }
+}
+
+/// <summary>
+/// Live (active and enabled) render components of one world, kept up to date by their
+/// enable and disable steps, so that gathering a frame never walks the scene tree.
+/// </summary>
+internal sealed class RenderRegistry
+{
+    private static readonly ConditionalWeakTable<World, RenderRegistry> ByWorld = new();
+
+    public LiveSet<MeshRenderer> Renderers { get; } = new();
+
+    public LiveSet<ParticleSystem> Particles { get; } = new();
+
+    public LiveSet<Light> Lights { get; } = new();
+
+    /// <summary>In the order they went live, so "the first main camera" is stable.</summary>
+    public List<Camera> Cameras { get; } = new();
+
+    public static RenderRegistry For(World world) => ByWorld.GetValue(world, static _ => new RenderRegistry());
+}
+
+/// <summary>An unordered set with O(1) add and remove (the last member fills the gap).</summary>
+internal sealed class LiveSet<T>
+    where T : class, IRenderMember
+{
+    private T[] _items = new T[16];
+
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<T> Items => _items.AsSpan(0, Count);
+
+    public void Add(T item)
+    {
+        if (item.LiveIndex >= 0)
+        {
+            return;
+        }
+
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+
+        item.LiveIndex = Count;
+        _items[Count++] = item;
+    }
+
+    public void Remove(T item)
+    {
+        int i = item.LiveIndex;
+        if (i < 0 || i >= Count || _items[i] != item)
+        {
+            return;
+        }
+
+        var last = _items[--Count];
+        _items[i] = last;
+        last.LiveIndex = i;
+        _items[Count] = null!;
+        item.LiveIndex = -1;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Runtime.CompilerServices;
+using HaulRoad.Engine.Scene;
+
+namespace HaulRoad.Engine.Rendering;
+
+public enum FogMode
+{
+    /// <summary>None at <see cref="RenderSettings.FogStart"/>, full at <see cref="RenderSettings.FogEnd"/>.</summary>
+    Linear,
+
+    /// <summary>1 − e^(−density × distance).</summary>
+    Exponential,
+
+    /// <summary>1 − e^(−(density × distance)²).</summary>
+    ExponentialSquared,
+}
+
+/// <summary>
+/// A world's fog, sky and ambient light. There is one per world, reached with
+/// <see cref="For(World)"/>; it lives as long as its world and needs no scene node
+/// (a <see cref="SceneLighting"/> component copies authored values into it).
+/// </summary>
+public sealed class RenderSettings
+{
+    private static readonly ConditionalWeakTable<World, RenderSettings> ByWorld = new();
+
+    public static RenderSettings For(World world) => ByWorld.GetValue(world, static _ => new RenderSettings());
+
+    public bool FogEnabled { get; set; }
+
+    public FogMode FogMode { get; set; } = FogMode.Linear;
+
+    public Color FogColor { get; set; } = Color.FromBytes(186, 241, 255);
+
+    public float FogStart { get; set; } = 40f;
+
+    public float FogEnd { get; set; } = 300f;
+
+    public float FogDensity { get; set; } = 0.01f;
+
+    /// <summary>The sky drawn behind everything; null: the backend clears to <see cref="BackgroundColor"/>.</summary>
+    public SkyMaterial? Sky { get; set; }
+
+    /// <summary>Flat ambient light added to every lit surface.</summary>
+    public Color AmbientColor { get; set; } = Color.FromBytes(128, 132, 140);
+
+    /// <summary>Ambient from above and from below, for hemisphere lighting: lerp(ground, sky, normal.y × 0.5 + 0.5).</summary>
+    public Color AmbientSkyColor { get; set; } = Color.FromBytes(150, 160, 175);
+
+    public Color AmbientGroundColor { get; set; } = Color.FromBytes(100, 100, 100);
+
+    public float AmbientIntensity { get; set; } = 1f;
+
+    /// <summary>Grows with every <see cref="AmbientRefresh"/>, so a backend can redo what it derived from the ambient.</summary>
+    public int AmbientVersion { get; private set; }
+
+    /// <summary>What the screen is cleared to where nothing is drawn: the sky's horizon, or the fog when there is no sky.</summary>
+    public Color BackgroundColor => Sky?.HorizonColor ?? (FogEnabled ? FogColor : Color.FromBytes(40, 44, 52));
+
+    /// <summary>Takes the ambient light from the current sky (call it after changing <see cref="Sky"/>).</summary>
+    public void AmbientRefresh()
+    {
+        if (Sky is { } sky)
+        {
+            AmbientSkyColor = Color.Lerp(sky.HorizonColor, sky.TopColor, 0.5f).WithAlpha(1f);
+            AmbientGroundColor = Color.Lerp(sky.HorizonColor, sky.BottomColor, 0.5f).WithAlpha(1f);
+            var mean = (sky.TopColor + sky.HorizonColor + sky.HorizonColor + sky.BottomColor) * 0.25f;
+            AmbientColor = mean.WithAlpha(1f);
+        }
+
+        AmbientVersion++;
+    }
+
+    /// <summary>How much of the fog colour covers a surface at <paramref name="distance"/>: 0 none, 1 all.</summary>
+    public float FogFactor(float distance)
+    {
+        if (!FogEnabled || distance <= 0f)
+        {
+            return 0f;
+        }
+
+        return FogMode switch
+        {
+            FogMode.Exponential => 1f - MathF.Exp(-FogDensity * distance),
+            FogMode.ExponentialSquared => 1f - MathF.Exp(-(FogDensity * distance) * (FogDensity * distance)),
+            _ => FogEnd <= FogStart ? (distance >= FogEnd ? 1f : 0f) : MathUtil.Clamp01((distance - FogStart) / (FogEnd - FogStart)),
+        };
+    }
+}
