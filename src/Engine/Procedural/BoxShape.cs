@@ -32,17 +32,7 @@ public sealed class BoxShape : ProceduralMesh
         return [MeshCache.Get(key, () => MeshBuilder.Box(Size, color, Center))];
     }
 
-    protected override Material CreateMaterial()
-    {
-        var material = base.CreateMaterial();
-        if (ReadColor(Color, Rendering.Color.White, nameof(Color)).A < 1f)
-        {
-            material.Blend = BlendMode.AlphaBlend;
-            material.DoubleSided = true;
-        }
-
-        return material;
-    }
+    protected override string? SingleColor => Color;
 
     protected override void AfterBuild()
     {

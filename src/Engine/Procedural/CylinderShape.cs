@@ -8,7 +8,7 @@ namespace HaulRoad.Engine.Procedural;
 /// <summary>
 /// A cylinder (or cone, or truncated cone) along the node's Y axis, centred on <see cref="Center"/>;
 /// a log or a pipe lying down is a turned node. With <see cref="Solid"/> also a
-/// <see cref="CylinderCollider"/> of the larger radius.
+/// <see cref="CylinderCollider"/> of the larger radius. A colour with alpha below 1 blends.
 /// </summary>
 public sealed class CylinderShape : ProceduralMesh
 {
@@ -38,6 +38,8 @@ public sealed class CylinderShape : ProceduralMesh
         var key = string.Create(CultureInfo.InvariantCulture, $"cylinder {Radius} {Top} {Height} {Sides} {Center} {color}");
         return [MeshCache.Get(key, () => Build(color))];
     }
+
+    protected override string? SingleColor => Color;
 
     protected override void AfterBuild()
     {

@@ -56,8 +56,21 @@ public abstract class ProceduralMesh : Component
     {
     }
 
-    /// <summary>The material new renderers get; shapes with see-through colours blend.</summary>
-    protected virtual Material CreateMaterial() => new() { Name = GetType().Name };
+    /// <summary>The one colour of a single-coloured shape; null for shapes coloured per vertex.</summary>
+    protected virtual string? SingleColor => null;
+
+    /// <summary>The material new renderers get; a single colour with alpha below 1 blends (water, glass).</summary>
+    protected virtual Material CreateMaterial()
+    {
+        var material = new Material { Name = GetType().Name };
+        if (SingleColor != null && ReadColor(SingleColor, Color.White, "Color").A < 1f)
+        {
+            material.Blend = BlendMode.AlphaBlend;
+            material.DoubleSided = true;
+        }
+
+        return material;
+    }
 
     /// <summary>Reads an authored colour, logging a bad one and using <paramref name="fallback"/>.</summary>
     protected Color ReadColor(string? text, Color fallback, string field)

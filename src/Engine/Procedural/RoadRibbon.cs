@@ -11,6 +11,12 @@ namespace HaulRoad.Engine.Procedural;
 /// indices, plus (with <see cref="Solid"/>) a static <see cref="MeshCollider"/> of the asphalt.
 /// The ribbon lies in this node's space, so it may sit anywhere in the tree; the road's curve
 /// is its centre line, which is where road followers stand.
+/// <para>
+/// The collider is coarser than the drawn surface (<see cref="ColliderSpacing"/>): every static
+/// triangle costs the physics a little on every step. It may reach past the kerbs over flat
+/// shoulders (<see cref="ShoulderWidth"/>, sloping down by <see cref="ShoulderDrop"/>), so that
+/// cargo lost beside the road comes to rest there.
+/// </para>
 /// </summary>
 public sealed class RoadRibbon : ProceduralMesh
 {
@@ -45,6 +51,14 @@ public sealed class RoadRibbon : ProceduralMesh
     public bool EdgeLines { get; set; } = true;
 
     public bool Solid { get; set; } = true;
+
+    public float ColliderSpacing { get; set; } = 4f;
+
+    /// <summary>How far from the centre line the collider reaches; at most the asphalt's half width means no shoulders.</summary>
+    public float ShoulderWidth { get; set; }
+
+    /// <summary>How far the collider's outer edge lies below the road.</summary>
+    public float ShoulderDrop { get; set; } = 0.3f;
 
     /// <summary>The built meshes by kind; null before the build.</summary>
     public RoadMeshes? Parts => _parts;
@@ -90,20 +104,46 @@ public sealed class RoadRibbon : ProceduralMesh
             return;
         }
 
-        var vertices = new List<Vector3>();
-        var indices = new List<int>();
-        foreach (var mesh in _parts.Surface)
+        float spacing = float.IsFinite(ColliderSpacing) ? Math.Clamp(ColliderSpacing, 0.5f, 50f) : 4f;
+        var samples = Road!.SampleEvenly((int)MathF.Ceiling(Road.Length / spacing) + 1);
+        float half = (Width * 0.5f) + MathF.Max(0f, KerbWidth);
+        bool shoulders = ShoulderWidth > half;
+
+        // Across each sample: [shoulder edge,] left edge, right edge[, shoulder edge].
+        ReadOnlySpan<float> across = shoulders ? [-ShoulderWidth, -half, half, ShoulderWidth] : [-half, half];
+        ReadOnlySpan<float> drop = shoulders ? [-ShoulderDrop, 0f, 0f, -ShoulderDrop] : [0f, 0f];
+        var up = Vector3.Transform(Road.Up, Quaternion.Inverse(Node.Rotation));
+        var vertices = new Vector3[samples.Length * across.Length];
+        for (int i = 0; i < samples.Length; i++)
         {
-            int start = vertices.Count;
-            vertices.AddRange(mesh.Positions);
-            foreach (var i in mesh.Indices)
+            var centre = Node.InverseTransformPoint(samples[i].Position);
+            var tangent = Vector3.Transform(samples[i].Tangent, Quaternion.Inverse(Node.Rotation));
+            var right = Vector3.Cross(up, tangent);
+            right = right.LengthSquared() > 1e-12f ? Vector3.Normalize(right) : Vector3.UnitX;
+            for (int k = 0; k < across.Length; k++)
             {
-                indices.Add(start + i);
+                vertices[(i * across.Length) + k] = centre + (right * across[k]) + (up * drop[k]);
+            }
+        }
+
+        int n = across.Length;
+        var indices = new int[(samples.Length - 1) * (n - 1) * 6];
+        int t = 0;
+        for (int i = 0; i + 1 < samples.Length; i++)
+        {
+            for (int k = 0; k + 1 < n; k++)
+            {
+                int a = (i * n) + k, b = a + 1, c = a + n, d = c + 1;
+
+                // Wound to face up: forward × right points up.
+                (indices[t], indices[t + 1], indices[t + 2]) = (a, c, d);
+                (indices[t + 3], indices[t + 4], indices[t + 5]) = (a, d, b);
+                t += 6;
             }
         }
 
         var collider = new MeshCollider();
-        collider.SetMesh(vertices.ToArray(), indices.ToArray());
+        collider.SetMesh(vertices, indices);
         Node.AddComponent(collider);
     }
 }

@@ -9,7 +9,8 @@ namespace HaulRoad.Engine.Procedural;
 /// Ground built from a seed and a few numbers instead of a stored height map: rolling hills
 /// (<see cref="TerrainNoise"/>), flattened to just under the road it names (<see cref="FlatWidth"/>
 /// each side of the centre line, then blended back to the hills over <see cref="BlendWidth"/>),
-/// and levelled on round <see cref="Pads"/> (platform footings, hollows under water). Chunked
+/// and levelled on round <see cref="Pads"/> (platform footings, hollows under water; a pad on the
+/// road leaves the band under it, like a causeway). Chunked
 /// into meshes that fit 16-bit indices, coloured by height, slope and the road shoulder.
 /// All numbers are in the node's own space; <see cref="Origin"/> is the corner with the lowest x and z.
 /// </summary>
@@ -50,7 +51,7 @@ public sealed class TerrainPatch : ProceduralMesh
 
     public float Clearance { get; set; } = 0.3f;
 
-    /// <summary>Levelled discs: (x, z, radius, height); the road still wins where both apply.</summary>
+    /// <summary>Levelled discs: (x, z, radius, height). They win over the road's blend, not over its levelled band.</summary>
     public Vector4[] Pads { get; set; } = [];
 
     public float PadBlend { get; set; } = 10f;
@@ -63,6 +64,9 @@ public sealed class TerrainPatch : ProceduralMesh
 
     /// <summary>The strip beside the road.</summary>
     public string ShoulderColor { get; set; } = "#A08C66";
+
+    /// <summary>How far from the road's centre line the shoulder colour reaches (it fades over a unit or two).</summary>
+    public float ShoulderWidth { get; set; } = 7f;
 
     /// <summary>Adds a static <see cref="MeshCollider"/> of the ground so that lost cargo lands on it.</summary>
     public bool Solid { get; set; } = true;
@@ -123,7 +127,7 @@ public sealed class TerrainPatch : ProceduralMesh
                 var c = Color.Lerp(ground, high, t);
                 c = Color.Lerp(c, slope, Smooth(0.88f, 0.6f, n.Y));
                 float road = _roadDistance![(j * _columns) + i];
-                c = Color.Lerp(c, shoulder, Smooth(FlatWidth + 2f, FlatWidth - 3f, road));
+                c = Color.Lerp(c, shoulder, Smooth(ShoulderWidth + 1.5f, ShoulderWidth - 1f, road));
                 return c * (0.94f + (0.12f * TerrainNoise.Hash01(Seed, i, j)));
             },
         };
@@ -216,16 +220,18 @@ public sealed class TerrainPatch : ProceduralMesh
             {
                 float x = Origin.X + (i * CellSize), z = Origin.Y + (j * CellSize);
                 float h = HillsAt(Seed, BaseHeight, HillHeight, HillScale, x, z);
-                foreach (var pad in Pads)
-                {
-                    float d = Vector2.Distance(new Vector2(x, z), new Vector2(pad.X, pad.Y));
-                    h += (pad.W - h) * Smooth(pad.Z + PadBlend, pad.Z, d);
-                }
-
                 int k = (j * columns) + i;
+                float core = 0f;
                 if (distance[k] < reach)
                 {
                     h += (roadHeight[k] - Clearance - h) * Smooth(reach, FlatWidth, distance[k]);
+                    core = Smooth(FlatWidth + 3f, FlatWidth, distance[k]);
+                }
+
+                foreach (var pad in Pads)
+                {
+                    float d = Vector2.Distance(new Vector2(x, z), new Vector2(pad.X, pad.Y));
+                    h += (pad.W - h) * Smooth(pad.Z + PadBlend, pad.Z, d) * (1f - core);
                 }
 
                 heights[k] = h;

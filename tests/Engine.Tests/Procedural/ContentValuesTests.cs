@@ -39,7 +39,7 @@ public sealed class ContentValuesTests
         var root = folder.Library.Instantiate("Prefabs/Fx")!;
 
         Assert.Empty(log.Errors);
-        Assert.Empty(log.Entries.Where(e => e.Level == LogLevel.Warning));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Warning);
         var player = root.Find("Go")!.GetComponent<AnimationPlayer>()!;
         Assert.Equal(["Drop", "Stand"], player.States.Select(s => s.Name));
         var drop = player.GetState("Drop")!;

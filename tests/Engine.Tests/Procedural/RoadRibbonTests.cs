@@ -25,9 +25,37 @@ public sealed class RoadRibbonTests
         Assert.All(ribbon.Meshes, m => Assert.InRange(m.VertexCount, 3, Mesh.MaxVertices));
         Assert.Equal(ribbon.Meshes.Count, node.GetComponentsInChildren<MeshRenderer>().Count);
 
+        // The collider is coarser than the drawing: a pair of edge points every 4 units.
         var collider = node.GetComponent<MeshCollider>()!;
-        Assert.Equal(parts.Surface.Sum(m => m.VertexCount), collider.Vertices.Length);
-        Assert.Equal(parts.Surface.Sum(m => m.Indices.Length), collider.Indices.Length);
+        int samples = (int)MathF.Ceiling(spline.Length / 4f) + 1;
+        Assert.Equal(samples * 2, collider.Vertices.Length);
+        Assert.Equal((samples - 1) * 6, collider.Indices.Length);
+    }
+
+    [Fact]
+    public void ColliderCoversTheRoadAndItsShouldersFacingUp()
+    {
+        var world = new World();
+        var spline = RoadFixture.Winding(world, 500f, hill: 12f);
+        var node = world.CreateNode("Road");
+        node.AddComponent(new RoadRibbon { Road = spline, ShoulderWidth = 10f, ShoulderDrop = 0.3f, ColliderSpacing = 3f });
+
+        var collider = node.GetComponent<MeshCollider>()!;
+        var v = collider.Vertices;
+        for (int i = 0; i + 3 < v.Length; i += 4)
+        {
+            var centre = (v[i + 1] + v[i + 2]) * 0.5f;
+            Assert.Equal(20f, new Vector2(v[i + 3].X - v[i].X, v[i + 3].Z - v[i].Z).Length(), 2);
+            Assert.Equal(centre.Y - 0.3f, v[i].Y, 3);
+            Assert.Equal(centre.Y, v[i + 1].Y, 3);
+        }
+
+        var idx = collider.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            var n = Vector3.Cross(v[idx[t + 1]] - v[idx[t]], v[idx[t + 2]] - v[idx[t]]);
+            Assert.True(n.Y > 0f, $"collider triangle {t / 3} faces down");
+        }
     }
 
     [Fact]
