@@ -23,9 +23,9 @@ public enum PropKind
 }
 
 /// <summary>
-/// Low-poly prop models about 1 unit of scale tall-ish (a tree of scale 1 is about 5 units),
-/// standing on their origin, faceted. The main colour goes to crowns, rocks and cacti, the
-/// second to trunks.
+/// Low-poly prop models standing on their origin (a tree of scale 1 is about 5 units tall),
+/// faceted, and kept to a few dozen triangles each: a level plants hundreds. The main colour
+/// goes to crowns, rocks and cacti, the second to trunks.
 /// </summary>
 internal static class PropModels
 {
@@ -38,8 +38,8 @@ internal static class PropModels
         {
             case PropKind.Tree:
                 parts.Add(Part(MeshBuilder.Frustum(0.3f, 0.2f, 2.2f, 6, caps: false, second), 0, 1.1f, 0));
-                parts.Add(Part(Lumpy(MeshBuilder.Sphere(1.7f, 7, 5, main), variant), 0, 3.3f, 0));
-                parts.Add(Part(Lumpy(MeshBuilder.Sphere(1.1f, 6, 4, main * 1.08f), variant + 1), 0.9f, 3.9f, 0.3f));
+                parts.Add(Part(Lumpy(MeshBuilder.Sphere(1.7f, 6, 4, main), variant), 0, 3.3f, 0));
+                parts.Add(Part(Lumpy(MeshBuilder.Sphere(1.1f, 5, 3, main * 1.08f), variant + 1), 0.9f, 3.9f, 0.3f));
                 break;
             case PropKind.Pine:
             case PropKind.SnowPine:
@@ -57,8 +57,8 @@ internal static class PropModels
 
                 break;
             case PropKind.Bush:
-                parts.Add(Part(Lumpy(MeshBuilder.Sphere(0.9f, 6, 4, main), variant), 0, 0.55f, 0));
-                parts.Add(Part(Lumpy(MeshBuilder.Sphere(0.65f, 6, 4, main * 1.1f), variant + 2), 0.7f, 0.4f, 0.2f));
+                parts.Add(Part(Lumpy(MeshBuilder.Sphere(0.9f, 5, 3, main), variant), 0, 0.55f, 0));
+                parts.Add(Part(Lumpy(MeshBuilder.Sphere(0.65f, 5, 3, main * 1.1f), variant + 2), 0.7f, 0.4f, 0.2f));
                 break;
             case PropKind.Rock:
                 parts.Add(new MeshPart(Lumpy(MeshBuilder.Sphere(1f, 6, 4, main), variant, 0.3f), Matrix4x4.CreateScale(1.3f, 0.75f, 1f) * Matrix4x4.CreateTranslation(0, 0.35f, 0)));

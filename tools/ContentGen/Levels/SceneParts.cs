@@ -76,7 +76,8 @@ public static class SceneParts
         node.Add(new TNode("Deck").Box(size, "#B4B0A8", (DeckMin + DeckMax) * 0.5f, solid: true));
         node.BoxPart("EdgeStripe", new Vector3(DeckMin.X + 0.2f, DeckMax.Y + 0.01f, 0), new Vector3(0.4f, 0.03f, size.Z - 0.4f), "#E8C020");
         node.BoxPart("FarStripe", new Vector3(DeckMax.X - 0.2f, DeckMax.Y + 0.01f, 0), new Vector3(0.4f, 0.03f, size.Z - 0.4f), "#E8C020");
-        node.Add(new TNode("CameraPos").At(-6f, 11f, -16f));
+        // Across the road from the deck, raised: the stopped truck in front, the deck and the turntable beyond.
+        node.Add(new TNode("CameraPos").At(-26f, 13f, -8f));
 
         var dressing = node.Child("Dressing").At(DeckMax.X + 2.2f, DeckMax.Y, 0);
         dressing.BoxPart("Pallets", new Vector3(0, 0.45f, -4f), new Vector3(1.8f, 0.9f, 1.8f), "#A07A4E");
