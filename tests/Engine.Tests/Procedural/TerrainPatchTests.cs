@@ -1,0 +1,125 @@
+using System.Numerics;
+using HaulRoad.Engine.Physics;
+using HaulRoad.Engine.Procedural;
+using HaulRoad.Engine.Rendering;
+using HaulRoad.Engine.Scene;
+using HaulRoad.Engine.Splines;
+
+namespace HaulRoad.Engine.Tests.Procedural;
+
+public sealed class TerrainPatchTests
+{
+    private static (RoadSpline Road, TerrainPatch Terrain) HillyLevel(float roadLength = 900f, float hills = 18f)
+    {
+        var world = new World();
+        var road = RoadFixture.Winding(world, roadLength, hill: 10f);
+        var samples = road.SampleEvenly(200);
+        var min = new Vector2(samples.Min(s => s.Position.X), samples.Min(s => s.Position.Z)) - new Vector2(80);
+        var max = new Vector2(samples.Max(s => s.Position.X), samples.Max(s => s.Position.Z)) + new Vector2(80);
+        var terrain = new TerrainPatch { Road = road, Seed = 11, Origin = min, Size = max - min, HillHeight = hills, HillScale = 90f };
+        world.CreateNode("Terrain").AddComponent(terrain);
+        return (road, terrain);
+    }
+
+    [Fact]
+    public void GroundLiesUnderTheRoadSurfaceAlongTheWholeRoadAndItsKerbs()
+    {
+        var (road, terrain) = HillyLevel();
+        float half = 4.5f;
+        for (float d = 0; d <= road.Length; d += 0.5f)
+        {
+            road.EvaluateAtDistance(d, out var centre, out var tangent);
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, tangent));
+            for (float across = -half; across <= half; across += 0.75f)
+            {
+                var p = centre + (right * across);
+                float ground = terrain.HeightAt(p.X, p.Z);
+                Assert.True(ground < p.Y - 0.05f, $"ground {ground} reaches the road at {p} (distance {d})");
+            }
+        }
+    }
+
+    [Fact]
+    public void FarFromTheRoadTheGroundIsTheHillsAndItRisesAboveTheRoadSomewhere()
+    {
+        var (road, terrain) = HillyLevel();
+        int far = 0, above = 0;
+        for (int j = 0; j < terrain.Rows; j += 7)
+        {
+            for (int i = 0; i < terrain.Columns; i += 7)
+            {
+                float x = terrain.Origin.X + (i * terrain.CellSize), z = terrain.Origin.Y + (j * terrain.CellSize);
+                var nearest = road.GetPositionAtDistance(road.Curve.GetNearestDistance(new Vector3(x, 0, z)));
+                float flat = new Vector2(nearest.X - x, nearest.Z - z).Length();
+                if (flat > terrain.FlatWidth + terrain.BlendWidth + 2f)
+                {
+                    far++;
+                    Assert.Equal(TerrainPatch.HillsAt(11, 0f, 18f, 90f, x, z), terrain.HeightAt(x, z), 3);
+                    above += terrain.HeightAt(x, z) > nearest.Y + 2f ? 1 : 0;
+                }
+            }
+        }
+
+        Assert.True(far > 100);
+        Assert.True(above > 0, "the hills never rise above the road: the test proves nothing");
+    }
+
+    [Fact]
+    public void ChunksFitSixteenBitIndicesAndDrawTheSameHeightsAsHeightAt()
+    {
+        var (_, terrain) = HillyLevel(roadLength: 1500f);
+        Assert.True(terrain.Meshes.Count > 1);
+        Assert.All(terrain.Meshes, m => Assert.InRange(m.VertexCount, 4, Mesh.MaxVertices));
+        Assert.Equal(terrain.Columns * terrain.Rows, terrain.Meshes.Sum(m => m.VertexCount), (double)terrain.Columns * terrain.Rows * 0.05);
+        foreach (var mesh in terrain.Meshes)
+        {
+            for (int v = 0; v < mesh.VertexCount; v += 97)
+            {
+                var p = mesh.Positions[v];
+                Assert.Equal(p.Y, terrain.HeightAt(p.X, p.Z), 3);
+            }
+
+            Assert.NotNull(mesh.Colors);
+        }
+
+        var collider = terrain.Node.GetComponent<MeshCollider>()!;
+        Assert.Equal(terrain.Columns * terrain.Rows, collider.Vertices.Length);
+    }
+
+    [Fact]
+    public void PadsLevelTheGroundAroundTheirCentre()
+    {
+        var world = new World();
+        var terrain = new TerrainPatch { Origin = new Vector2(-100), Size = new Vector2(200), HillHeight = 20f, Pads = [new Vector4(10, 20, 12, -3)], Solid = false };
+        world.CreateNode("Terrain").AddComponent(terrain);
+
+        Assert.Equal(-3f, terrain.HeightAt(10, 20), 3);
+        Assert.Equal(-3f, terrain.HeightAt(18, 24), 3);
+        Assert.Null(terrain.Node.GetComponent<MeshCollider>());
+    }
+
+    [Fact]
+    public void PropsStandOnTheGroundInAreaChunks()
+    {
+        var (_, terrain) = HillyLevel();
+        var items = new List<Vector4>();
+        for (int i = 0; i < 60; i++)
+        {
+            items.Add(new Vector4(terrain.Origin.X + 30 + (i * 11), terrain.Origin.Y + 40 + ((i * 37) % 300), 0.8f + (i % 3 * 0.2f), i * 33));
+        }
+
+        var scatter = new PropScatter { Kind = PropKind.Pine, Items = items.ToArray(), Ground = terrain, AreaSize = 100f };
+        terrain.Node.World!.CreateNode("Trees").AddComponent(scatter);
+
+        Assert.True(scatter.Meshes.Count > 1);
+        foreach (var item in items)
+        {
+            float ground = terrain.HeightAt(item.X, item.Y);
+            float lowest = scatter.Meshes
+                .SelectMany(m => m.Positions)
+                .Where(p => Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(item.X, item.Y)) < 0.3f * item.Z)
+                .Min(p => p.Y);
+            Assert.InRange(lowest, ground - (0.5f * item.Z), ground);
+        }
+    }
+}
