@@ -19,14 +19,10 @@ public static class EngineContent
             registry.RegisterAssembly(assembly);
         }
 
-        registry.AddValueParser<Color>(RenderJson.TryReadColor);
-        registry.AddValueParser<FloatRange>(RenderJson.TryReadFloatRange);
-        registry.AddValueParser<ColorRange>(RenderJson.TryReadColorRange);
-        registry.AddValueParser<ParticleBurst>(RenderJson.TryReadBurst);
+        // The generated templates' forms: colours, materials, particle ranges, animation states.
+        HaulRoad.Engine.Procedural.ContentValues.Register(registry);
         registry.AddValueParser<Keyframe>(RenderJson.TryReadKeyframe);
         registry.AddValueParser<AnimationCurve>(RenderJson.TryReadCurve);
-        registry.AddValueParser<AnimationState>(RenderJson.TryReadAnimationState);
-        registry.AddValueParser<Material>(RenderJson.TryReadMaterial);
         registry.AddValueParser<SkyMaterial>(RenderJson.TryReadSky);
         return registry;
     }
