@@ -31,7 +31,7 @@ public static class DemoScene
     public static readonly Vector3 FacingPanel = new(-6f, 2.5f, 10f);
     public static readonly Vector3 AwayPanel = new(6f, 2.5f, 10f);
 
-    public static readonly Vector3 PondCentre = new(-5f, 0.3f, -2f);
+    public static readonly Vector3 PondCentre = new(-4f, 0.3f, 0f);
 
     public const float FogStart = 80f;
     public const float FogEnd = 420f;

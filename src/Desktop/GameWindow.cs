@@ -40,12 +40,12 @@ public sealed class GameWindow : IDisposable
     private bool _open;
     private int _targetFps = -1;
 
-    /// <param name="boot">Brings the game up once the window and audio exist (default: the game itself).</param>
+    /// <param name="boot">Brings the scene up once the window and audio exist (default: the game, or the demo scene with --demo).</param>
     public GameWindow(GameHost host, DesktopOptions options, Action<GameHost>? boot = null)
     {
         _host = host;
         _options = options;
-        _boot = boot ?? (_ => GameBoot.Start());
+        _boot = boot ?? DefaultBoot(options);
         _lifecycle = new WindowLifecycle(host.NotifyFocus, host.NotifyPause);
         if (options.InputScriptPath != null)
         {
@@ -69,6 +69,25 @@ public sealed class GameWindow : IDisposable
     public SceneRenderer? Scene => _scene;
 
     public GameFont? Font => _font;
+
+    /// <summary>The game from its saved level or the level asked for, or the demo scene.</summary>
+    public static Action<GameHost> DefaultBoot(DesktopOptions options)
+    {
+        if (options.Demo)
+        {
+            return host => DemoScene.Build(host.World);
+        }
+
+        return _ =>
+        {
+            if (options.Level is int level)
+            {
+                LevelStart.Apply(AppData.Instance, level);
+            }
+
+            GameBoot.Start();
+        };
+    }
 
     /// <summary>True when this machine can open a window at all (a display, a GL context).</summary>
     public static bool CanOpen(out string reason)

@@ -48,7 +48,7 @@ public static class Program
         GameWindow window;
         try
         {
-            window = new GameWindow(host, options, Boot(options));
+            window = new GameWindow(host, options);
         }
         catch (FormatException ex)
         {
@@ -61,23 +61,5 @@ public static class Program
         {
             return window.Run();
         }
-    }
-
-    private static Action<GameHost> Boot(DesktopOptions options)
-    {
-        if (options.Demo)
-        {
-            return host => DemoScene.Build(host.World);
-        }
-
-        return _ =>
-        {
-            if (options.Level is int level)
-            {
-                LevelStart.Apply(AppData.Instance, level);
-            }
-
-            GameBoot.Start();
-        };
     }
 }

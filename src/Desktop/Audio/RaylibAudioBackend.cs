@@ -23,6 +23,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public int LoadedStreams => _streams.Count;
 
+    /// <summary>Times a looping voice was found at its end and started again.</summary>
+    public int LoopRestarts { get; private set; }
+
     public void Update(float deltaSeconds)
     {
         foreach (var stream in _streams.Values)
@@ -38,6 +41,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             if (voice.Loop && voice.Started && !voice.Paused && !Raylib.IsSoundPlaying(voice.Sound))
             {
                 Raylib.PlaySound(voice.Sound);
+                LoopRestarts++;
             }
         }
     }
@@ -305,9 +309,14 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return null;
         }
 
-        var full = Path.GetFullPath(Path.Combine(_contentDirectory, path));
-        return File.Exists(full) ? full : null;
+        // Only files inside the content folder: a path climbing out of it is no clip of ours.
+        var root = Path.GetFullPath(_contentDirectory) + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(Path.Combine(root, path));
+        return full.StartsWith(root, StringComparison.Ordinal) && File.Exists(full) ? full : null;
     }
+
+    /// <summary>The raylib sound behind a handle, for tests that look at raylib's own state.</summary>
+    internal Sound RawSound(SoundHandle handle) => Find(handle)?.Sound ?? default;
 
     private Voice? Find(SoundHandle handle) => handle.IsValid && _voices.TryGetValue(handle.Id, out var v) ? v : null;
 

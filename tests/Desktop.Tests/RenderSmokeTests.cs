@@ -1,0 +1,173 @@
+using System.Numerics;
+using HaulRoad.Engine;
+using HaulRoad.Engine.Platform;
+using HaulRoad.Engine.Rendering;
+using HaulRoad.Engine.Scene;
+using EColor = HaulRoad.Engine.Rendering.Color;
+
+namespace HaulRoad.Desktop.Tests;
+
+/// <summary>
+/// The real window under the display (Xvfb in CI): a few frames, a screenshot, and the pixels
+/// where each thing should be. Skipped, saying why, where no window can open.
+/// </summary>
+[Collection("Raylib")]
+public sealed class RenderSmokeTests
+{
+    // 600 wide: the 540 × 960 view sits between two 30-pixel bars.
+    private const int WindowWidth = 600;
+    private const int WindowHeight = 960;
+
+    [SkippableFact]
+    public void TheDemoSceneDrawsEachThingWhereItBelongs()
+    {
+        using var dir = new TestContent();
+        var (host, box) = Run(dir, new DesktopOptions { Frames = 20 }, h => DemoScene.Build(h.World));
+        using var shot = new Screenshot(dir.Path("shot.png"));
+        var camera = Camera.Main(host.World)!;
+        Vector2 At(Vector3 world)
+        {
+            var p = camera.WorldToScreen(world, box.Width, box.Height);
+            Assert.True(p.IsInside(box.Width, box.Height), $"{world} is off the view");
+            return p.Position + box.Offset;
+        }
+
+        AssertBars(shot, box);
+
+        // The sky through two pixels of the view, as the camera sees it.
+        foreach (var y in new[] { 4f, 150f })
+        {
+            var ray = camera.ScreenPointToRay(new Vector2(270, y), box.Width, box.Height);
+            shot.AssertNear(new Vector2(270, y) + box.Offset, DemoScene.Sky.Sample(ray.Direction.Y), 8, "sky");
+        }
+
+        // Road surface a lane right of the centre line: a lit grey, not fogged this close.
+        var (r, g, b) = shot.At(At(new Vector3(DemoScene.RoadX(0f) + 2f, 0.02f, 0f)));
+        Assert.True(Math.Abs(r - g) < 14 && Math.Abs(g - b) < 16 && r is > 50 and < 200, $"road ({r}, {g}, {b})");
+
+        // The truck: red, its sunlit top brighter than its front.
+        var front = shot.At(At(DemoScene.TruckCentre - new Vector3(0f, 0f, DemoScene.TruckSize.Z / 2f)));
+        var top = shot.At(At(DemoScene.TruckCentre + new Vector3(0f, DemoScene.TruckSize.Y / 2f, 0f)));
+        Assert.True(front.R > 100 && front.G < 80 && front.B < 80, $"truck front {front}");
+        Assert.True(top.R > front.R + 10, $"truck top {top} should be lit more than its front {front}");
+
+        // Back faces are culled: the panel facing the camera shows, the one turned away does not.
+        shot.AssertNear(At(DemoScene.FacingPanel), EColor.FromBytes(40, 200, 60), 3, "panel facing the camera");
+        Assert.Equal(0, shot.Count((r, g, b) => r > 200 && b > 200 && g < 90));
+
+        // The pond is blended over the ground, not drawn opaque in its own colour.
+        var pond = shot.At(At(DemoScene.PondCentre));
+        Assert.True(pond.B > pond.R + 40 && pond.B > pond.G, $"pond {pond}");
+        Assert.NotEqual((38, 115, 242), pond);
+
+        // Far away everything fades into the fog colour.
+        shot.AssertNear(At(new Vector3(DemoScene.RoadX(400f), 0.02f, 400f)), DemoScene.Sky.HorizonColor, 30, "fogged distance");
+    }
+
+    [SkippableFact]
+    public void TheGameBootsAtTheChosenLevelDrawsItsBackgroundAndSavesWhenTheWindowCloses()
+    {
+        using var dir = new TestContent();
+        SingletonRegistry.ResetAll();
+        var (host, box) = Run(dir, new DesktopOptions { Frames = 30, Level = 21 }, boot: null);
+
+        Assert.Equal(21, AppData.Instance.level);
+        Assert.Equal(5, AppData.Instance.truckInfo.bodyCount);
+        Assert.Contains("\"level\":21", host.Store.GetString(AppData.StoreKey));
+
+        using var shot = new Screenshot(dir.Path("shot.png"));
+        AssertBars(shot, box);
+        var settings = RenderSettings.For(host.World);
+        var camera = Camera.Main(host.World);
+        foreach (var y in new[] { 4f, 100f })
+        {
+            EColor expected;
+            if (settings.Sky == null)
+            {
+                expected = settings.BackgroundColor;
+            }
+            else if (camera == null)
+            {
+                expected = settings.Sky.Sample(1f - (y / box.Height));
+            }
+            else
+            {
+                expected = settings.Sky.Sample(camera.ScreenPointToRay(new Vector2(270, y), box.Width, box.Height).Direction.Y);
+            }
+
+            shot.AssertNear(new Vector2(270, y) + box.Offset, expected, 10, "the level's sky or background");
+        }
+
+        SingletonRegistry.ResetAll();
+    }
+
+    [SkippableFact]
+    public void AScriptedTrackReachesTheGameInViewPixelsOnTheFramesItNames()
+    {
+        using var dir = new TestContent();
+        File.WriteAllText(dir.Path("track.txt"), "3 press 50% 50%\n5 move 10 20\n6 release\n7 back\n");
+        var seen = new List<(long Frame, InputSnapshot Input, float Delta)>();
+        Run(dir, new DesktopOptions { Frames = 8, InputScriptPath = dir.Path("track.txt") }, h =>
+            h.World.CreateNode("Recorder").AddComponent<InputRecorder>().Seen = seen);
+
+        Assert.Equal(8, seen.Count);
+        Assert.Equal([3L], seen.Where(s => s.Input.PointerPressed).Select(s => s.Frame));
+        Assert.Equal(new Vector2(270, 480), seen[2].Input.PointerPosition);
+        Assert.Equal([3L, 4L, 5L], seen.Where(s => s.Input.PointerHeld).Select(s => s.Frame));
+        Assert.Equal(new Vector2(10, 20), seen[5].Input.PointerPosition);
+        Assert.Equal([6L], seen.Where(s => s.Input.PointerReleased).Select(s => s.Frame));
+        Assert.Equal([7L], seen.Where(s => s.Input.BackPressed).Select(s => s.Frame));
+        Assert.All(seen, s => Assert.Equal(1f / 60f, s.Delta, 5));
+    }
+
+    private static (GameHost Host, Letterbox Box) Run(TestContent dir, DesktopOptions options, Action<GameHost>? boot)
+    {
+        Skip.IfNot(GameWindow.CanOpen(out var reason), reason);
+        var host = new GameHost(new HostOptions
+        {
+            Store = new FileKeyValueStore(dir.Path("save.json")),
+            ContentDirectory = ContentPaths.Find(),
+            DataDirectory = dir.Directory,
+            RandomSeed = 1,
+        });
+        options = options with
+        {
+            Width = WindowWidth,
+            Height = WindowHeight,
+            DataDirectory = dir.Directory,
+            ScreenshotPath = dir.Path("shot.png"),
+        };
+
+        int code;
+        using (var window = new GameWindow(host, options, boot))
+        {
+            code = window.Run();
+        }
+
+        Skip.If(code == GameWindow.ExitNoWindow, "the window could not be opened on this display");
+        Assert.Equal(GameWindow.ExitOk, code);
+        return (host, Letterbox.For(WindowWidth, WindowHeight));
+    }
+
+    private static void AssertBars(Screenshot shot, Letterbox box)
+    {
+        Assert.Equal((WindowWidth, WindowHeight), (shot.Width, shot.Height));
+        Assert.Equal(30, box.X);
+        foreach (var y in new[] { 0, 480, 959 })
+        {
+            Assert.Equal((0, 0, 0), shot.At(5, y));
+            Assert.Equal((0, 0, 0), shot.At(WindowWidth - 5, y));
+        }
+    }
+
+    private sealed class InputRecorder : Component
+    {
+        public List<(long Frame, InputSnapshot Input, float Delta)>? Seen { get; set; }
+
+        protected override void Update()
+        {
+            var host = GameHost.Current!;
+            Seen?.Add((host.Time.FrameCount, host.Input, host.Time.DeltaTime));
+        }
+    }
+}
