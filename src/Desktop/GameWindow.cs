@@ -35,6 +35,7 @@ public sealed class GameWindow : IDisposable
     private readonly InputScriptPlayer? _script;
     private readonly WindowLifecycle _lifecycle;
     private SceneRenderer? _scene;
+    private CanvasRenderer? _canvas;
     private GameFont? _font;
     private IAudioBackend? _audio;
     private bool _open;
@@ -70,12 +71,18 @@ public sealed class GameWindow : IDisposable
 
     public GameFont? Font => _font;
 
+    public CanvasRenderer? Canvas => _canvas;
+
     /// <summary>The game from its saved level or the level asked for, or the demo scene.</summary>
     public static Action<GameHost> DefaultBoot(DesktopOptions options)
     {
         if (options.Demo)
         {
-            return host => DemoScene.Build(host.World);
+            return host =>
+            {
+                DemoScene.Build(host.World);
+                DemoCanvas.Build(host.World);
+            };
         }
 
         return _ =>
@@ -115,6 +122,7 @@ public sealed class GameWindow : IDisposable
         _scene = new SceneRenderer(_host.ContentDirectory);
         _font = GameFont.Load(_host.ContentDirectory);
         Log.Info($"font: {_font.GlyphCount} glyphs in {_font.LoadMilliseconds:0} ms");
+        _canvas = new CanvasRenderer(_host.ContentDirectory, _font);
 
         _boot(_host);
         return Loop();
@@ -128,6 +136,7 @@ public sealed class GameWindow : IDisposable
         }
 
         _scene?.Dispose();
+        _canvas?.Dispose();
         _font?.Dispose();
         if (_audio != null)
         {
@@ -226,6 +235,7 @@ public sealed class GameWindow : IDisposable
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);
             _scene!.Draw(_host.World, box);
+            _canvas!.Draw(_host.World, box);
             if (last && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
             {
                 result = ExitFailed;

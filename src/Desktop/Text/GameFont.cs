@@ -10,7 +10,7 @@ namespace HaulRoad.Desktop.Text;
 /// once into an atlas of the characters the game needs. A text that brings a character the
 /// atlas lacks (a typed name, say) has the atlas rebuilt with it at the end of the frame.
 /// </summary>
-public sealed class GameFont : IDisposable
+public sealed unsafe class GameFont : IDisposable
 {
     public const string FontPath = "Fonts/wqy-microhei.ttf";
 
@@ -20,6 +20,8 @@ public sealed class GameFont : IDisposable
     private readonly string _file;
     private readonly SortedSet<int> _codepoints;
     private readonly HashSet<int> _pending = new();
+    private readonly Dictionary<int, float> _advances = new();
+    private float _missingAdvance;
     private Font _font;
 
     private GameFont(string file, SortedSet<int> codepoints)
@@ -72,9 +74,23 @@ public sealed class GameFont : IDisposable
         _pending.Clear();
         Raylib.UnloadFont(_font);
         Build();
+        Rebuilds++;
     }
 
-    public Vector2 Measure(string text, float size, float spacing = 0f) => Raylib.MeasureTextEx(_font, text, size, spacing);
+    /// <summary>Increments the atlas was rebuilt with new characters.</summary>
+    public int Rebuilds { get; private set; }
+
+    /// <summary>Width in pixels of a run of text at <paramref name="pixels"/> high, as raylib draws it (no spacing).</summary>
+    public float Width(ReadOnlySpan<char> text, float pixels)
+    {
+        float units = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            units += _advances.TryGetValue(rune.Value, out float a) ? a : _missingAdvance;
+        }
+
+        return units * pixels / Math.Max(1, _font.BaseSize);
+    }
 
     public void Dispose()
     {
@@ -93,6 +109,7 @@ public sealed class GameFont : IDisposable
             Log.Error($"font {_file} is missing; texts other than ASCII will not show");
             _font = Raylib.GetFontDefault();
             IsLoaded = false;
+            ReadAdvances();
             return;
         }
 
@@ -103,6 +120,7 @@ public sealed class GameFont : IDisposable
         {
             Log.Error($"font {_file} could not be read; texts other than ASCII will not show");
             _font = Raylib.GetFontDefault();
+            ReadAdvances();
             return;
         }
 
@@ -110,6 +128,21 @@ public sealed class GameFont : IDisposable
         Raylib.GenTextureMipmaps(ref texture);
         _font.Texture = texture;
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        ReadAdvances();
         LoadMilliseconds = watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Glyph advances as raylib measures them, so that lines can be broken without a call per character.</summary>
+    private void ReadAdvances()
+    {
+        _advances.Clear();
+        for (int i = 0; i < _font.GlyphCount; i++)
+        {
+            var glyph = _font.Glyphs[i];
+            _advances[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : _font.Recs[i].Width + glyph.OffsetX;
+        }
+
+        // raylib draws a character it lacks as '?' (or its first glyph).
+        _missingAdvance = _advances.TryGetValue('?', out float q) ? q : _font.GlyphCount > 0 ? _advances[_font.Glyphs[0].Value] : 0f;
     }
 }
