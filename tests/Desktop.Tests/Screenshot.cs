@@ -12,6 +12,13 @@ public sealed class Screenshot : IDisposable
     public Screenshot(string path)
     {
         Assert.True(File.Exists(path), $"no screenshot at {path}");
+
+        // HAULROAD_KEEP_SHOTS=DIR keeps the pictures for a look after the run.
+        if (Environment.GetEnvironmentVariable("HAULROAD_KEEP_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(path, System.IO.Path.Combine(keep, $"{Environment.TickCount64}-{System.IO.Path.GetFileName(path)}"), overwrite: true);
+        }
         _image = Raylib.LoadImage(path);
         Assert.True(_image.Width > 0, $"{path} is not a readable picture");
     }

@@ -137,15 +137,18 @@ public sealed class CanvasRenderer : IDisposable
             return;
         }
 
+        // Each triangle of the fan as a quad with its last corner twice: rlgl keeps a texture
+        // only for its default quad mode (a change of mode drops back to the white texture).
         var c = ToColor(item.Color);
         Rlgl.SetTexture(texture.Id);
         for (int i = 1; i + 1 < count; i++)
         {
-            Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             Vertex(0, offset);
             Vertex(i, offset);
+            Vertex(i + 1, offset);
             Vertex(i + 1, offset);
             Rlgl.End();
         }
