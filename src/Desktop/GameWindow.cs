@@ -73,6 +73,9 @@ public sealed class GameWindow : IDisposable
 
     public CanvasRenderer? Canvas => _canvas;
 
+    /// <summary>After each frame is on screen, with its number (from 1), for tools and tests that watch a run.</summary>
+    public event Action<int>? FrameDrawn;
+
     /// <summary>The game from its saved level or the level asked for, or the demo scene.</summary>
     public static Action<GameHost> DefaultBoot(DesktopOptions options)
     {
@@ -117,14 +120,18 @@ public sealed class GameWindow : IDisposable
             return ExitNoWindow;
         }
 
+        Milestone("window open");
         _audio = AudioDevice.Open(_host.ContentDirectory);
         AudioSystem.Attach(_host.World, _audio);
+        Milestone(_audio.HasDevice ? "audio device open" : "audio: none");
         _scene = new SceneRenderer(_host.ContentDirectory);
         _font = GameFont.Load(_host.ContentDirectory);
-        Log.Info($"font: {_font.GlyphCount} glyphs in {_font.LoadMilliseconds:0} ms");
         _canvas = new CanvasRenderer(_host.ContentDirectory, _font);
+        Milestone($"renderer and font ready ({_font.GlyphCount} glyphs in {_font.LoadMilliseconds:0} ms)");
 
+        _host.UnloadUnusedAssetsRequested += ReleaseUnused;
         _boot(_host);
+        Milestone("game booted");
         return Loop();
     }
 
@@ -135,6 +142,7 @@ public sealed class GameWindow : IDisposable
             return;
         }
 
+        _host.UnloadUnusedAssetsRequested -= ReleaseUnused;
         _scene?.Dispose();
         _canvas?.Dispose();
         _font?.Dispose();
@@ -248,10 +256,11 @@ public sealed class GameWindow : IDisposable
 
             var elapsed = watch.Elapsed.TotalMilliseconds;
             watch.Restart();
+            FrameDrawn?.Invoke(frame);
             if (frame == 1)
             {
-                StartupMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                Log.Info($"first frame drawn {StartupMilliseconds:0} ms after launch");
+                StartupMilliseconds = SinceLaunch();
+                Milestone("first frame drawn");
             }
             else
             {
@@ -285,6 +294,22 @@ public sealed class GameWindow : IDisposable
 
         return result;
     }
+
+    /// <summary>The game's "release what is no longer referenced": meshes of destroyed levels leave the GPU now.</summary>
+    private void ReleaseUnused()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        int released = _scene?.Meshes.Sweep() ?? 0;
+        if (released > 0)
+        {
+            Log.Info($"released {released} meshes no longer used");
+        }
+    }
+
+    private static double SinceLaunch() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    private static void Milestone(string what) => Log.Info($"{SinceLaunch(),6:0} ms  {what}");
 
     /// <summary>The game may ask for another frame rate; benchmarks run unthrottled whatever it asks.</summary>
     private void FollowFrameRate()

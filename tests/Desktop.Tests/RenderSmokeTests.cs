@@ -120,7 +120,33 @@ public sealed class RenderSmokeTests
         Assert.All(seen, s => Assert.Equal(1f / 60f, s.Delta, 5));
     }
 
-    private static (GameHost Host, Letterbox Box) Run(TestContent dir, DesktopOptions options, Action<GameHost>? boot)
+    [SkippableFact]
+    public void MeshesAreUploadedOnceAgainOnlyWhenChangedAndLeaveTheGpuWithTheirLevel()
+    {
+        using var dir = new TestContent();
+        var uploads = new int[31];
+        var counts = new int[31];
+        Run(dir, new DesktopOptions { Frames = 30 }, h => h.World.CreateNode("Probe").AddComponent<MeshProbe>(), window =>
+            window.FrameDrawn += frame =>
+            {
+                uploads[frame] = window.Scene!.Meshes.Uploads;
+                counts[frame] = window.Scene.Meshes.Count;
+            });
+
+        // One box drawn every frame is uploaded once; edited at frame 10 it goes up again, once.
+        Assert.Equal([1, 1, 1], uploads[1..4]);
+        Assert.Equal(1, uploads[9]);
+        Assert.Equal(2, uploads[10]);
+        Assert.Equal(2, uploads[14]);
+
+        // A second box from frame 15; both destroyed at 20, and gone from the GPU once the game asks at 22.
+        Assert.Equal((3, 2), (uploads[15], counts[15]));
+        Assert.Equal(2, counts[21]);
+        Assert.Equal(0, counts[22]);
+        Assert.Equal(3, uploads[30]);
+    }
+
+    private static (GameHost Host, Letterbox Box) Run(TestContent dir, DesktopOptions options, Action<GameHost>? boot, Action<GameWindow>? prepare = null)
     {
         Skip.IfNot(GameWindow.CanOpen(out var reason), reason);
         var host = new GameHost(new HostOptions
@@ -141,6 +167,7 @@ public sealed class RenderSmokeTests
         int code;
         using (var window = new GameWindow(host, options, boot))
         {
+            prepare?.Invoke(window);
             code = window.Run();
         }
 
@@ -157,6 +184,50 @@ public sealed class RenderSmokeTests
         {
             Assert.Equal((0, 0, 0), shot.At(5, y));
             Assert.Equal((0, 0, 0), shot.At(WindowWidth - 5, y));
+        }
+    }
+
+    /// <summary>Shows a box of its own, edits it, adds another, then destroys both and asks for unused assets to go.</summary>
+    private sealed class MeshProbe : Component
+    {
+        private Node? _first;
+        private Node? _second;
+
+        protected override void Start()
+        {
+            var camera = World!.CreateNode("Camera");
+            camera.AddComponent<Camera>().IsMain = true;
+            _first = Show("First");
+        }
+
+        protected override void Update()
+        {
+            var host = GameHost.Current!;
+            switch (host.Time.FrameCount)
+            {
+                case 10:
+                    _first!.GetComponent<MeshRenderer>()!.Mesh!.MarkChanged();
+                    break;
+                case 15:
+                    _second = Show("Second");
+                    break;
+                case 20:
+                    _first!.Destroy();
+                    _second!.Destroy();
+                    _first = _second = null;
+                    break;
+                case 22:
+                    host.UnloadUnusedAssets();
+                    break;
+            }
+        }
+
+        private Node Show(string name)
+        {
+            var node = World!.CreateNode(name);
+            node.LocalPosition = new Vector3(0, 0, 5);
+            node.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Box(Vector3.One);
+            return node;
         }
     }
 

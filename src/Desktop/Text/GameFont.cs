@@ -113,9 +113,18 @@ public sealed unsafe class GameFont : IDisposable
             return;
         }
 
-        var codepoints = _codepoints.ToArray();
-        _font = Raylib.LoadFontEx(_file, BaseSize, codepoints, codepoints.Length);
-        IsLoaded = Raylib.IsFontValid(_font) && _font.Texture.Id != Rlgl.GetTextureIdDefault();
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(_file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"font {_file} could not be read: {ex.Message}");
+            bytes = [];
+        }
+
+        IsLoaded = bytes.Length > 0 && Rasterise(bytes, _codepoints.ToArray(), out _font);
         if (!IsLoaded)
         {
             Log.Error($"font {_file} could not be read; texts other than ASCII will not show");
@@ -124,12 +133,53 @@ public sealed unsafe class GameFont : IDisposable
             return;
         }
 
-        var texture = _font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        _font.Texture = texture;
-        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         ReadAdvances();
         LoadMilliseconds = watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// raylib's LoadFontEx, but with the atlas's mipmaps made on the CPU before upload: texts are
+    /// drawn smaller than the glyphs were rasterised, and having software GL make the mipmaps
+    /// costs a shader compile of about 90 ms at start.
+    /// </summary>
+    private static bool Rasterise(byte[] file, int[] codepoints, out Font font)
+    {
+        const int padding = 4;
+        font = default;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return false;
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, padding, 0);
+        if (atlas.Width == 0 || recs == null)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            return false;
+        }
+
+        Raylib.ImageMipmaps(&atlas);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        return Raylib.IsTextureValid(texture);
     }
 
     /// <summary>Glyph advances as raylib measures them, so that lines can be broken without a call per character.</summary>
