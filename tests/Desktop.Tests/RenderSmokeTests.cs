@@ -121,6 +121,32 @@ public sealed class RenderSmokeTests
     }
 
     [SkippableFact]
+    public void APanoramaSkyIsDrawnAroundTheCameraInsteadOfTheGradient()
+    {
+        using var dir = new TestContent();
+        var pano = dir.Path("content/Sky/pano.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(pano)!);
+        var image = Raylib_cs.Raylib.GenImageColor(64, 32, new Raylib_cs.Color(0, 0, 255, 255));
+        Raylib_cs.Raylib.ImageDrawRectangle(ref image, 0, 0, 64, 16, new Raylib_cs.Color(255, 0, 0, 255));
+        Assert.True(Raylib_cs.Raylib.ExportImage(image, pano));
+        Raylib_cs.Raylib.UnloadImage(image);
+
+        var (_, box) = Run(dir, new DesktopOptions { Frames = 3 }, h =>
+        {
+            RenderSettings.For(h.World).Sky = new SkyMaterial { TexturePath = "Sky/pano", TopColor = EColor.Green, HorizonColor = EColor.Green };
+            h.World.CreateNode("Camera").AddComponent<Camera>().IsMain = true;
+        }, contentDirectory: dir.Path("content"));
+
+        // Looking level along +Z: above the horizon the panorama's upper half, below it the lower.
+        using var shot = new Screenshot(dir.Path("shot.png"));
+        foreach (var x in new[] { 2, 270, 537 })
+        {
+            Assert.Equal((255, 0, 0), shot.At(new Vector2(x, 100) + box.Offset));
+            Assert.Equal((0, 0, 255), shot.At(new Vector2(x, 860) + box.Offset));
+        }
+    }
+
+    [SkippableFact]
     public void MeshesAreUploadedOnceAgainOnlyWhenChangedAndLeaveTheGpuWithTheirLevel()
     {
         using var dir = new TestContent();
@@ -146,13 +172,14 @@ public sealed class RenderSmokeTests
         Assert.Equal(3, uploads[30]);
     }
 
-    private static (GameHost Host, Letterbox Box) Run(TestContent dir, DesktopOptions options, Action<GameHost>? boot, Action<GameWindow>? prepare = null)
+    private static (GameHost Host, Letterbox Box) Run(
+        TestContent dir, DesktopOptions options, Action<GameHost>? boot, Action<GameWindow>? prepare = null, string? contentDirectory = null)
     {
         Skip.IfNot(GameWindow.CanOpen(out var reason), reason);
         var host = new GameHost(new HostOptions
         {
             Store = new FileKeyValueStore(dir.Path("save.json")),
-            ContentDirectory = ContentPaths.Find(),
+            ContentDirectory = contentDirectory ?? ContentPaths.Find(),
             DataDirectory = dir.Directory,
             RandomSeed = 1,
         });
