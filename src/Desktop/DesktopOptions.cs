@@ -6,7 +6,17 @@ namespace HaulRoad.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: HaulRoad [--data-dir DIR] [--frames N] [--screenshot FILE --frames N] [--width W --height H]";
+        "usage: HaulRoad [--data-dir DIR] [--width W] [--height H] [--level N] [--frames N]\n" +
+        "                [--screenshot FILE] [--input FILE] [--bench-frames N] [--msaa] [--demo]\n" +
+        "  --data-dir DIR      where the save and logs live (default: the user's data folder)\n" +
+        "  --width/--height    window size in pixels (default 540x960; the game view stays 9:16)\n" +
+        "  --level N           start at level N with the body count that level has\n" +
+        "  --frames N          run N frames, then close (0: until the window is closed)\n" +
+        "  --screenshot FILE   save a PNG of the last frame (with --frames; 60 frames if not given)\n" +
+        "  --input FILE        play a scripted pointer track instead of the mouse (see README)\n" +
+        "  --bench-frames N    run N frames unthrottled, print frames per second and frame times\n" +
+        "  --msaa              4x multisampling (off by default: software GL pays dearly for it)\n" +
+        "  --demo              draw the built-in test scene instead of booting the game";
 
     public string DataDirectory { get; init; } = DefaultDataDirectory();
 
@@ -15,11 +25,32 @@ public sealed record DesktopOptions
 
     public string? ScreenshotPath { get; init; }
 
+    public string? InputScriptPath { get; init; }
+
+    /// <summary>Frames to time without the frame-rate cap (0: no benchmark).</summary>
+    public int BenchFrames { get; init; }
+
+    /// <summary>Level to start at, or null to continue the saved game.</summary>
+    public int? Level { get; init; }
+
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;
 
+    public bool Msaa { get; init; }
+
+    public bool Demo { get; init; }
+
     public bool ShowHelp { get; init; }
+
+    /// <summary>
+    /// Scripted runs step the game by exactly 1/60 s a frame, so that a frame-indexed script
+    /// or a benchmark does the same thing on a slow machine as on a fast one.
+    /// </summary>
+    public bool FixedStep => Frames > 0 || BenchFrames > 0 || InputScriptPath != null;
+
+    /// <summary>The frame after which the window closes by itself (0: never).</summary>
+    public int LastFrame => BenchFrames > 0 ? BenchFrames : Frames;
 
     public static DesktopOptions Parse(string[] args)
     {
@@ -27,28 +58,38 @@ public sealed record DesktopOptions
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            int NextInt()
+            int NextInt(int min)
             {
                 var name = args[i];
                 var text = Next();
-                return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0
+                return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min
                     ? v
-                    : throw new ArgumentException($"{name} takes a whole number, not '{text}'");
+                    : throw new ArgumentException($"{name} takes a whole number of at least {min}, not '{text}'");
             }
 
             o = args[i] switch
             {
                 "--data-dir" => o with { DataDirectory = Path.GetFullPath(Next()) },
-                "--frames" => o with { Frames = NextInt() },
+                "--frames" => o with { Frames = NextInt(0) },
                 "--screenshot" => o with { ScreenshotPath = Path.GetFullPath(Next()) },
-                "--width" => o with { Width = Math.Max(90, NextInt()) },
-                "--height" => o with { Height = Math.Max(160, NextInt()) },
+                "--input" => o with { InputScriptPath = Path.GetFullPath(Next()) },
+                "--bench-frames" => o with { BenchFrames = NextInt(1) },
+                "--level" => o with { Level = NextInt(1) },
+                "--width" => o with { Width = NextInt(90) },
+                "--height" => o with { Height = NextInt(160) },
+                "--msaa" => o with { Msaa = true },
+                "--demo" => o with { Demo = true },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }
 
-        if (o.ScreenshotPath != null && o.Frames == 0)
+        if (o.Level is int level && level > Macros.MaxLevel)
+        {
+            throw new ArgumentException($"--level takes 1 to {Macros.MaxLevel}, not {level}");
+        }
+
+        if (o.ScreenshotPath != null && o.Frames == 0 && o.BenchFrames == 0)
         {
             o = o with { Frames = 60 };
         }

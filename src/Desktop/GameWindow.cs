@@ -1,101 +1,354 @@
+using System.Diagnostics;
+using HaulRoad.Desktop.Audio;
+using HaulRoad.Desktop.Input;
+using HaulRoad.Desktop.Rendering;
+using HaulRoad.Desktop.Text;
 using HaulRoad.Engine;
+using HaulRoad.Engine.Audio;
 using HaulRoad.Engine.Platform;
 using Raylib_cs;
 
 namespace HaulRoad.Desktop;
 
 /// <summary>
-/// The raylib window: a portrait, resizable window stepping the host once a frame.
-/// GPU resources are made after the window exists and released before it closes.
+/// The raylib window: a portrait, resizable window whose 9:16 game view is letterboxed inside
+/// it, stepping the host once a frame and drawing the world and the canvas over it.
+/// GPU and audio resources are made after the window exists and released before it closes.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitNoWindow = 3;
+
+    private const float FixedFrameSeconds = 1f / 60f;
+
+    // Longest frame time handed to the game after a stall (a dragged window, a debugger).
+    private const float MaxFrameSeconds = 0.1f;
+
+    private static readonly Raylib_cs.Color BarColor = new(0, 0, 0, 255);
+
     private readonly GameHost _host;
     private readonly DesktopOptions _options;
+    private readonly Action<GameHost> _boot;
+    private readonly WindowInput _windowInput = new();
+    private readonly InputScriptPlayer? _script;
+    private readonly WindowLifecycle _lifecycle;
+    private SceneRenderer? _scene;
+    private CanvasRenderer? _canvas;
+    private GameFont? _font;
+    private IAudioBackend? _audio;
     private bool _open;
+    private int _targetFps = -1;
 
-    public GameWindow(GameHost host, DesktopOptions options)
+    /// <param name="boot">Brings the scene up once the window and audio exist (default: the game, or the demo scene with --demo).</param>
+    public GameWindow(GameHost host, DesktopOptions options, Action<GameHost>? boot = null)
     {
         _host = host;
         _options = options;
+        _boot = boot ?? DefaultBoot(options);
+        _lifecycle = new WindowLifecycle(host.NotifyFocus, host.NotifyPause);
+        if (options.InputScriptPath != null)
+        {
+            _script = new InputScriptPlayer(InputScript.Load(options.InputScriptPath));
+        }
+    }
+
+    /// <summary>Milliseconds from the process start to the end of the first drawn frame.</summary>
+    public double StartupMilliseconds { get; private set; }
+
+    /// <summary>Frame times of the run (all frames; the report is printed for benchmarks).</summary>
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>The parts of a frame: the game's step, handing the drawing to GL, and presenting it (where software GL rasterises).</summary>
+    public FrameStats StepStats { get; } = new();
+
+    public FrameStats DrawStats { get; } = new();
+
+    public FrameStats PresentStats { get; } = new();
+
+    public SceneRenderer? Scene => _scene;
+
+    public GameFont? Font => _font;
+
+    public CanvasRenderer? Canvas => _canvas;
+
+    /// <summary>After each frame is on screen, with its number (from 1), for tools and tests that watch a run.</summary>
+    public event Action<int>? FrameDrawn;
+
+    /// <summary>The game from its saved level or the level asked for, or the demo scene.</summary>
+    public static Action<GameHost> DefaultBoot(DesktopOptions options)
+    {
+        if (options.Demo)
+        {
+            return host =>
+            {
+                DemoScene.Build(host.World);
+                DemoCanvas.Build(host.World);
+            };
+        }
+
+        return _ =>
+        {
+            if (options.Level is int level)
+            {
+                LevelStart.Apply(AppData.Instance, level);
+            }
+
+            GameBoot.Start();
+        };
+    }
+
+    /// <summary>True when this machine can open a window at all (a display, a GL context).</summary>
+    public static bool CanOpen(out string reason)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            reason = "no display: DISPLAY is not set (run under xvfb-run)";
+            return false;
+        }
+
+        reason = "";
+        return true;
     }
 
     public int Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(_options.Width, _options.Height, "HaulRoad");
-        _open = true;
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-
-        GameBoot.Start();
-        bool focused = true;
-
-        int frame = 0;
-        while (!Raylib.WindowShouldClose() && !_host.QuitRequested)
+        if (!Open())
         {
-            _host.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused)
+            return ExitNoWindow;
+        }
+
+        Milestone("window open");
+        _audio = AudioDevice.Open(_host.ContentDirectory);
+        AudioSystem.Attach(_host.World, _audio);
+        Milestone(_audio.HasDevice ? "audio device open" : "audio: none");
+        _scene = new SceneRenderer(_host.ContentDirectory);
+        _font = GameFont.Load(_host.ContentDirectory);
+        _canvas = new CanvasRenderer(_host.ContentDirectory, _font);
+        Milestone($"renderer and font ready ({_font.GlyphCount} glyphs in {_font.LoadMilliseconds:0} ms)");
+
+        _host.UnloadUnusedAssetsRequested += ReleaseUnused;
+        _boot(_host);
+        Milestone("game booted");
+        return Loop();
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        _host.UnloadUnusedAssetsRequested -= ReleaseUnused;
+        _scene?.Dispose();
+        _canvas?.Dispose();
+        _font?.Dispose();
+        if (_audio != null)
+        {
+            AudioDevice.Close(_audio);
+        }
+
+        Raylib.CloseWindow();
+        _open = false;
+    }
+
+    private bool Open()
+    {
+        if (!CanOpen(out var reason))
+        {
+            Console.Error.WriteLine(reason);
+            return false;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (_options.BenchFrames == 0)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "HaulRoad");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("the window could not be opened (no usable display or OpenGL 3.3)");
+            return false;
+        }
+
+        _open = true;
+        Raylib.SetWindowMinSize(90, 160);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(_options.BenchFrames > 0 ? 0 : 60);
+        return true;
+    }
+
+    private int Loop()
+    {
+        int frame = 0;
+        int result = ExitOk;
+        var watch = Stopwatch.StartNew();
+        bool closedByUser = false;
+        while (!_host.QuitRequested)
+        {
+            if (Raylib.WindowShouldClose())
             {
-                focused = nowFocused;
-                _host.NotifyFocus(focused);
+                closedByUser = true;
+                break;
             }
 
-            _host.Step(Raylib.GetFrameTime(), ReadInput());
+            var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool minimised = Raylib.IsWindowMinimized();
+            bool wasFocused = _lifecycle.Focused;
+            _lifecycle.Update(Raylib.IsWindowFocused(), minimised);
+            if (minimised)
+            {
+                // Paused: the game does not run, but the music stream must still be fed.
+                _audio?.Update(Raylib.GetFrameTime());
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+                continue;
+            }
 
             frame++;
-            bool last = _options.Frames > 0 && frame >= _options.Frames;
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(135, 190, 235, 255));
-
-            // Read the frame before it is swapped away.
-            if (last && _options.ScreenshotPath != null)
+            _host.Screen.Resize(box.Width, box.Height);
+            FollowFrameRate();
+            InputSnapshot input;
+            if (_script != null)
             {
-                SaveScreenshot(_options.ScreenshotPath);
+                input = _script.Frame(frame, box.Size);
+            }
+            else if (wasFocused && !_lifecycle.Focused)
+            {
+                input = _windowInput.LiftFinger();
+            }
+            else
+            {
+                input = _windowInput.Read(box);
             }
 
+            float seconds = _options.FixedStep ? FixedFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+            long t0 = Stopwatch.GetTimestamp();
+            _host.Step(seconds, input);
+            long t1 = Stopwatch.GetTimestamp();
+
+            bool last = _options.LastFrame > 0 && frame >= _options.LastFrame;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(BarColor);
+            _scene!.Draw(_host.World, box);
+            _canvas!.Draw(_host.World, box);
+            if (last && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
+            {
+                result = ExitFailed;
+            }
+
+            long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            long t3 = Stopwatch.GetTimestamp();
+            _font!.Refresh();
+
+            var elapsed = watch.Elapsed.TotalMilliseconds;
+            watch.Restart();
+            FrameDrawn?.Invoke(frame);
+            if (frame == 1)
+            {
+                StartupMilliseconds = SinceLaunch();
+                Milestone("first frame drawn");
+            }
+            else
+            {
+                Stats.Add(elapsed);
+                StepStats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+                DrawStats.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+                PresentStats.Add(Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
+            }
+
             if (last)
             {
                 break;
             }
         }
 
-        _host.NotifyQuit();
-        return 0;
-    }
-
-    /// <summary>The left mouse button (or a touch) is the one finger; Escape is the back key.</summary>
-    private static InputSnapshot ReadInput()
-    {
-        var mouse = Raylib.GetMousePosition();
-        return new InputSnapshot
+        if (_options.BenchFrames > 0)
         {
-            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
-            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
-            PointerPosition = new System.Numerics.Vector2(mouse.X, mouse.Y),
-            BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape),
-        };
-    }
-
-    private static void SaveScreenshot(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-    }
-
-    public void Dispose()
-    {
-        if (_open)
-        {
-            Raylib.CloseWindow();
-            _open = false;
+            Console.WriteLine($"startup {StartupMilliseconds:0} ms to the first frame");
+            Console.WriteLine(Stats.Report());
+            Console.WriteLine(string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"p50 ms: step {StepStats.Percentile(50):0.00}  draw {DrawStats.Percentile(50):0.00}  present {PresentStats.Percentile(50):0.00}  ({_scene!.DrawCalls} mesh draws, {_scene.Meshes.Count} meshes on the GPU)"));
         }
+
+        // The game saves on quit, also when the player closed the window.
+        _host.NotifyQuit();
+        if (closedByUser)
+        {
+            Log.Info("window closed");
+        }
+
+        return result;
+    }
+
+    /// <summary>The game's "release what is no longer referenced": meshes of destroyed levels leave the GPU now.</summary>
+    private void ReleaseUnused()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        int released = _scene?.Meshes.Sweep() ?? 0;
+        if (released > 0)
+        {
+            Log.Info($"released {released} meshes no longer used");
+        }
+    }
+
+    private static double SinceLaunch() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    private static void Milestone(string what) => Log.Info($"{SinceLaunch(),6:0} ms  {what}");
+
+    /// <summary>The game may ask for another frame rate; benchmarks run unthrottled whatever it asks.</summary>
+    private void FollowFrameRate()
+    {
+        int fps = _host.TargetFrameRate > 0 ? _host.TargetFrameRate : 60;
+        if (_options.BenchFrames == 0 && fps != _targetFps)
+        {
+            _targetFps = fps;
+            Raylib.SetTargetFPS(fps);
+        }
+    }
+
+    /// <summary>Writes the frame drawn so far to <paramref name="path"/> as PNG; false (logged) if it could not.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"screenshot folder for {path} could not be made: {ex.Message}");
+            return false;
+        }
+
+        // What is still in rlgl's batch has not reached the framebuffer yet.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!saved)
+        {
+            Log.Error($"screenshot could not be written to {path}");
+        }
+
+        return saved;
     }
 }

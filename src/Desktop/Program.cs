@@ -1,6 +1,5 @@
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
-using Raylib_cs;
 
 namespace HaulRoad.Desktop;
 
@@ -26,7 +25,16 @@ public static class Program
             return 0;
         }
 
-        Directory.CreateDirectory(options.DataDirectory);
+        try
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"the data folder {options.DataDirectory} cannot be made: {ex.Message}");
+            return 2;
+        }
+
         var store = new FileKeyValueStore(Path.Combine(options.DataDirectory, "save.json"));
         var host = new GameHost(new HostOptions
         {
@@ -38,7 +46,21 @@ public static class Program
         });
         SDKs.Desktop.DesktopNative.Register(host);
 
-        using var window = new GameWindow(host, options);
-        return window.Run();
+        GameWindow window;
+        try
+        {
+            window = new GameWindow(host, options);
+        }
+        catch (FormatException ex)
+        {
+            // A bad input script is refused before any window opens.
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+
+        using (window)
+        {
+            return window.Run();
+        }
     }
 }

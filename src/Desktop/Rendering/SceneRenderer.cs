@@ -1,0 +1,155 @@
+using System.Numerics;
+using HaulRoad.Engine.Rendering;
+using HaulRoad.Engine.Scene;
+using Raylib_cs;
+using EBlend = HaulRoad.Engine.Rendering.BlendMode;
+using EMaterial = HaulRoad.Engine.Rendering.Material;
+using RlBlend = Raylib_cs.BlendMode;
+
+namespace HaulRoad.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world's frame into the game view: the sky, the opaque meshes near to far, the
+/// transparent ones far to near without depth writes, then the particles.
+/// <para>
+/// Meshes go straight through rlgl with the shader bound once for all of them: raylib's
+/// DrawMesh unbinds the program after every mesh, and software GL revalidates it each time,
+/// which made a scene of many small meshes cost several milliseconds a frame.
+/// </para>
+/// <para>
+/// The engine's matrices are row-vector System.Numerics ones; raylib's are the transpose.
+/// Front faces appear clockwise on screen (the view mirrors Z), so front faces are culled
+/// under GL's counter-clockwise rule, and double-sided materials are not culled at all.
+/// </para>
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+    private const int SweepEveryFrames = 120;
+
+    private readonly RenderQueue _queue = new();
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures;
+    private readonly LitShader _shader;
+    private readonly SkyRenderer _sky;
+    private readonly BillboardRenderer _billboards;
+    private uint _boundTexture;
+    private int _frames;
+
+    public SceneRenderer(string contentDirectory)
+    {
+        _textures = new TextureCache(contentDirectory, mipmaps: true);
+        _shader = new LitShader();
+        _sky = new SkyRenderer(_textures);
+        _billboards = new BillboardRenderer(_textures);
+    }
+
+    public RenderQueue Queue => _queue;
+
+    public MeshCache Meshes => _meshes;
+
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws the frame of <paramref name="world"/> into the view of <paramref name="box"/>.</summary>
+    public void Draw(World world, in Letterbox box)
+    {
+        DrawCalls = 0;
+        bool hasCamera = _queue.Gather(world, box.Width, box.Height);
+        var settings = _queue.Settings!;
+
+        // GL counts viewport rows from the bottom of the window.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(box.X, box.WindowHeight - box.Y - box.Height, box.Width, box.Height);
+        Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        _sky.Draw(settings, hasCamera ? _queue : null);
+        if (hasCamera)
+        {
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_queue.Projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_queue.View));
+            Rlgl.DrawRenderBatchActive();
+            _shader.SetFrame(_queue, settings);
+            Rlgl.EnableShader(_shader.Shader.Id);
+            _boundTexture = uint.MaxValue;
+            DrawMeshes(_queue.Opaque, settings);
+            Rlgl.DisableDepthMask();
+            DrawMeshes(_queue.Transparent, settings);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+
+            _billboards.Draw(_queue, settings);
+        }
+
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.Viewport(0, 0, box.WindowWidth, box.WindowHeight);
+
+        if (++_frames % SweepEveryFrames == 0)
+        {
+            _meshes.Sweep();
+        }
+    }
+
+    public void Dispose()
+    {
+        _billboards.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shader.Dispose();
+    }
+
+    private void DrawMeshes(ReadOnlySpan<MeshDraw> draws, RenderSettings settings)
+    {
+        var viewProjection = _queue.ViewProjection;
+        foreach (ref readonly var draw in draws)
+        {
+            var material = draw.Material;
+            var gpu = _meshes.Get(draw.Mesh);
+            SetCulling(material);
+            if (material.IsTransparent)
+            {
+                Rlgl.SetBlendMode(material.Blend == EBlend.Additive ? RlBlend.Additive : RlBlend.Alpha);
+            }
+
+            _shader.SetSurface(material.Unlit, material.ReceivesFog && settings.FogEnabled);
+            var color = material.Color.ToVector4();
+            Rlgl.SetUniform(_shader.ColorLocation, &color, (int)ShaderUniformDataType.Vec4, 1);
+
+            // raylib's matrices are the transpose of the engine's; the normal matrix,
+            // transpose(inverse(model)) in raylib's terms, is then simply the engine's inverse.
+            var world = draw.World;
+            Rlgl.SetUniformMatrix(_shader.MvpLocation, Matrix4x4.Transpose(world * viewProjection));
+            Rlgl.SetUniformMatrix(_shader.ModelLocation, Matrix4x4.Transpose(world));
+            Rlgl.SetUniformMatrix(_shader.NormalLocation, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+
+            var texture = material.HasTexture ? _textures.Get(material.TexturePath).Id : _textures.White.Id;
+            if (texture != _boundTexture)
+            {
+                _boundTexture = texture;
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(texture);
+            }
+
+            Rlgl.EnableVertexArray(gpu.VaoId);
+            Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+            DrawCalls++;
+        }
+    }
+
+    private static void SetCulling(EMaterial material)
+    {
+        if (material.DoubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFaceFront);
+        }
+    }
+}

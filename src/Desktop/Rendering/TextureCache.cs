@@ -1,0 +1,102 @@
+using HaulRoad.Engine.Platform;
+using Raylib_cs;
+
+namespace HaulRoad.Desktop.Rendering;
+
+/// <summary>
+/// Pictures by content path, each loaded once. Paths may leave out the extension
+/// ("Sprites/Main/coin"); a picture that cannot be found is logged once and drawn as plain white.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    private static readonly string[] Extensions = ["", ".png", ".jpg", ".jpeg", ".bmp", ".tga"];
+
+    private readonly string _contentDirectory;
+    private readonly bool _mipmaps;
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+
+    /// <param name="mipmaps">For textures seen at a slant and a distance (the world); the interface draws near 1:1.</param>
+    public TextureCache(string contentDirectory, bool mipmaps)
+    {
+        _contentDirectory = contentDirectory;
+        _mipmaps = mipmaps;
+        White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>raylib's 1×1 white texture, for untextured drawing.</summary>
+    public Texture2D White { get; }
+
+    public int Count => _textures.Count;
+
+    public bool TryGet(string path, out Texture2D texture)
+    {
+        texture = White;
+        if (string.IsNullOrEmpty(path) || _missing.Contains(path))
+        {
+            return false;
+        }
+
+        if (_textures.TryGetValue(path, out texture))
+        {
+            return true;
+        }
+
+        var file = Resolve(path);
+        if (file != null)
+        {
+            texture = Raylib.LoadTexture(file);
+            if (Raylib.IsTextureValid(texture))
+            {
+                if (_mipmaps)
+                {
+                    Raylib.GenTextureMipmaps(ref texture);
+                    Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                }
+                else
+                {
+                    Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                }
+
+                _textures[path] = texture;
+                return true;
+            }
+        }
+
+        _missing.Add(path);
+        Log.Error($"picture {path} could not be loaded from the content folder");
+        texture = White;
+        return false;
+    }
+
+    public Texture2D Get(string path) => TryGet(path, out var t) ? t : White;
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values)
+        {
+            Raylib.UnloadTexture(t);
+        }
+
+        _textures.Clear();
+    }
+
+    private string? Resolve(string path)
+    {
+        if (Path.IsPathRooted(path) || path.Contains(".."))
+        {
+            return null;
+        }
+
+        foreach (var ext in Extensions)
+        {
+            var full = Path.Combine(_contentDirectory, path + ext);
+            if (File.Exists(full))
+            {
+                return full;
+            }
+        }
+
+        return null;
+    }
+}

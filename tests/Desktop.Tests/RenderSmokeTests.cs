@@ -1,0 +1,271 @@
+using System.Numerics;
+using HaulRoad.Engine;
+using HaulRoad.Engine.Platform;
+using HaulRoad.Engine.Rendering;
+using HaulRoad.Engine.Scene;
+using EColor = HaulRoad.Engine.Rendering.Color;
+
+namespace HaulRoad.Desktop.Tests;
+
+/// <summary>
+/// The real window under the display (Xvfb in CI): a few frames, a screenshot, and the pixels
+/// where each thing should be. Skipped, saying why, where no window can open.
+/// </summary>
+[Collection("Raylib")]
+public sealed class RenderSmokeTests
+{
+    // 600 wide: the 540 × 960 view sits between two 30-pixel bars.
+    private const int WindowWidth = 600;
+    private const int WindowHeight = 960;
+
+    [SkippableFact]
+    public void TheDemoSceneDrawsEachThingWhereItBelongs()
+    {
+        using var dir = new TestContent();
+        var (host, box) = Run(dir, new DesktopOptions { Frames = 20 }, h => DemoScene.Build(h.World));
+        using var shot = new Screenshot(dir.Path("shot.png"));
+        var camera = Camera.Main(host.World)!;
+        Vector2 At(Vector3 world)
+        {
+            var p = camera.WorldToScreen(world, box.Width, box.Height);
+            Assert.True(p.IsInside(box.Width, box.Height), $"{world} is off the view");
+            return p.Position + box.Offset;
+        }
+
+        AssertBars(shot, box);
+
+        // The sky through two pixels of the view, as the camera sees it.
+        foreach (var y in new[] { 4f, 150f })
+        {
+            var ray = camera.ScreenPointToRay(new Vector2(270, y), box.Width, box.Height);
+            shot.AssertNear(new Vector2(270, y) + box.Offset, DemoScene.Sky.Sample(ray.Direction.Y), 8, "sky");
+        }
+
+        // Road surface a lane right of the centre line: a lit grey, not fogged this close.
+        var (r, g, b) = shot.At(At(new Vector3(DemoScene.RoadX(0f) + 2f, 0.02f, 0f)));
+        Assert.True(Math.Abs(r - g) < 14 && Math.Abs(g - b) < 16 && r is > 50 and < 200, $"road ({r}, {g}, {b})");
+
+        // The truck: red, its sunlit top brighter than its front.
+        var front = shot.At(At(DemoScene.TruckCentre - new Vector3(0f, 0f, DemoScene.TruckSize.Z / 2f)));
+        var top = shot.At(At(DemoScene.TruckCentre + new Vector3(0f, DemoScene.TruckSize.Y / 2f, 0f)));
+        Assert.True(front.R > 100 && front.G < 80 && front.B < 80, $"truck front {front}");
+        Assert.True(top.R > front.R + 10, $"truck top {top} should be lit more than its front {front}");
+
+        // Back faces are culled: the panel facing the camera shows, the one turned away does not.
+        shot.AssertNear(At(DemoScene.FacingPanel), EColor.FromBytes(40, 200, 60), 3, "panel facing the camera");
+        Assert.Equal(0, shot.Count((r, g, b) => r > 200 && b > 200 && g < 90));
+
+        // The pond is blended over the ground, not drawn opaque in its own colour.
+        var pond = shot.At(At(DemoScene.PondCentre));
+        Assert.True(pond.B > pond.R + 40 && pond.B > pond.G, $"pond {pond}");
+        Assert.NotEqual((38, 115, 242), pond);
+
+        // Far away everything fades into the fog colour.
+        shot.AssertNear(At(new Vector3(DemoScene.RoadX(400f), 0.02f, 400f)), DemoScene.Sky.HorizonColor, 30, "fogged distance");
+    }
+
+    [SkippableFact]
+    public void TheGameBootsAtTheChosenLevelDrawsItsBackgroundAndSavesWhenTheWindowCloses()
+    {
+        using var dir = new TestContent();
+        SingletonRegistry.ResetAll();
+        var (host, box) = Run(dir, new DesktopOptions { Frames = 30, Level = 21 }, boot: null);
+
+        Assert.Equal(21, AppData.Instance.level);
+        Assert.Equal(5, AppData.Instance.truckInfo.bodyCount);
+        Assert.Contains("\"level\":21", host.Store.GetString(AppData.StoreKey));
+
+        using var shot = new Screenshot(dir.Path("shot.png"));
+        AssertBars(shot, box);
+        var settings = RenderSettings.For(host.World);
+        var camera = Camera.Main(host.World);
+        foreach (var y in new[] { 4f, 100f })
+        {
+            EColor expected;
+            if (settings.Sky == null)
+            {
+                expected = settings.BackgroundColor;
+            }
+            else if (camera == null)
+            {
+                expected = settings.Sky.Sample(1f - (y / box.Height));
+            }
+            else
+            {
+                expected = settings.Sky.Sample(camera.ScreenPointToRay(new Vector2(270, y), box.Width, box.Height).Direction.Y);
+            }
+
+            shot.AssertNear(new Vector2(270, y) + box.Offset, expected, 10, "the level's sky or background");
+        }
+
+        SingletonRegistry.ResetAll();
+    }
+
+    [SkippableFact]
+    public void AScriptedTrackReachesTheGameInViewPixelsOnTheFramesItNames()
+    {
+        using var dir = new TestContent();
+        File.WriteAllText(dir.Path("track.txt"), "3 press 50% 50%\n5 move 10 20\n6 release\n7 back\n");
+        var seen = new List<(long Frame, InputSnapshot Input, float Delta)>();
+        Run(dir, new DesktopOptions { Frames = 8, InputScriptPath = dir.Path("track.txt") }, h =>
+            h.World.CreateNode("Recorder").AddComponent<InputRecorder>().Seen = seen);
+
+        Assert.Equal(8, seen.Count);
+        Assert.Equal([3L], seen.Where(s => s.Input.PointerPressed).Select(s => s.Frame));
+        Assert.Equal(new Vector2(270, 480), seen[2].Input.PointerPosition);
+        Assert.Equal([3L, 4L, 5L], seen.Where(s => s.Input.PointerHeld).Select(s => s.Frame));
+        Assert.Equal(new Vector2(10, 20), seen[5].Input.PointerPosition);
+        Assert.Equal([6L], seen.Where(s => s.Input.PointerReleased).Select(s => s.Frame));
+        Assert.Equal([7L], seen.Where(s => s.Input.BackPressed).Select(s => s.Frame));
+        Assert.All(seen, s => Assert.Equal(1f / 60f, s.Delta, 5));
+    }
+
+    [SkippableFact]
+    public void APanoramaSkyIsDrawnAroundTheCameraInsteadOfTheGradient()
+    {
+        using var dir = new TestContent();
+        var pano = dir.Path("content/Sky/pano.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(pano)!);
+        var image = Raylib_cs.Raylib.GenImageColor(64, 32, new Raylib_cs.Color(0, 0, 255, 255));
+        Raylib_cs.Raylib.ImageDrawRectangle(ref image, 0, 0, 64, 16, new Raylib_cs.Color(255, 0, 0, 255));
+        Assert.True(Raylib_cs.Raylib.ExportImage(image, pano));
+        Raylib_cs.Raylib.UnloadImage(image);
+
+        var (_, box) = Run(dir, new DesktopOptions { Frames = 3 }, h =>
+        {
+            RenderSettings.For(h.World).Sky = new SkyMaterial { TexturePath = "Sky/pano", TopColor = EColor.Green, HorizonColor = EColor.Green };
+            h.World.CreateNode("Camera").AddComponent<Camera>().IsMain = true;
+        }, contentDirectory: dir.Path("content"));
+
+        // Looking level along +Z: above the horizon the panorama's upper half, below it the lower.
+        using var shot = new Screenshot(dir.Path("shot.png"));
+        foreach (var x in new[] { 2, 270, 537 })
+        {
+            Assert.Equal((255, 0, 0), shot.At(new Vector2(x, 100) + box.Offset));
+            Assert.Equal((0, 0, 255), shot.At(new Vector2(x, 860) + box.Offset));
+        }
+    }
+
+    [SkippableFact]
+    public void MeshesAreUploadedOnceAgainOnlyWhenChangedAndLeaveTheGpuWithTheirLevel()
+    {
+        using var dir = new TestContent();
+        var uploads = new int[31];
+        var counts = new int[31];
+        Run(dir, new DesktopOptions { Frames = 30 }, h => h.World.CreateNode("Probe").AddComponent<MeshProbe>(), window =>
+            window.FrameDrawn += frame =>
+            {
+                uploads[frame] = window.Scene!.Meshes.Uploads;
+                counts[frame] = window.Scene.Meshes.Count;
+            });
+
+        // One box drawn every frame is uploaded once; edited at frame 10 it goes up again, once.
+        Assert.Equal([1, 1, 1], uploads[1..4]);
+        Assert.Equal(1, uploads[9]);
+        Assert.Equal(2, uploads[10]);
+        Assert.Equal(2, uploads[14]);
+
+        // A second box from frame 15; both destroyed at 20, and gone from the GPU once the game asks at 22.
+        Assert.Equal((3, 2), (uploads[15], counts[15]));
+        Assert.Equal(2, counts[21]);
+        Assert.Equal(0, counts[22]);
+        Assert.Equal(3, uploads[30]);
+    }
+
+    private static (GameHost Host, Letterbox Box) Run(
+        TestContent dir, DesktopOptions options, Action<GameHost>? boot, Action<GameWindow>? prepare = null, string? contentDirectory = null)
+    {
+        Skip.IfNot(GameWindow.CanOpen(out var reason), reason);
+        var host = new GameHost(new HostOptions
+        {
+            Store = new FileKeyValueStore(dir.Path("save.json")),
+            ContentDirectory = contentDirectory ?? ContentPaths.Find(),
+            DataDirectory = dir.Directory,
+            RandomSeed = 1,
+        });
+        options = options with
+        {
+            Width = WindowWidth,
+            Height = WindowHeight,
+            DataDirectory = dir.Directory,
+            ScreenshotPath = dir.Path("shot.png"),
+        };
+
+        int code;
+        using (var window = new GameWindow(host, options, boot))
+        {
+            prepare?.Invoke(window);
+            code = window.Run();
+        }
+
+        Skip.If(code == GameWindow.ExitNoWindow, "the window could not be opened on this display");
+        Assert.Equal(GameWindow.ExitOk, code);
+        return (host, Letterbox.For(WindowWidth, WindowHeight));
+    }
+
+    private static void AssertBars(Screenshot shot, Letterbox box)
+    {
+        Assert.Equal((WindowWidth, WindowHeight), (shot.Width, shot.Height));
+        Assert.Equal(30, box.X);
+        foreach (var y in new[] { 0, 480, 959 })
+        {
+            Assert.Equal((0, 0, 0), shot.At(5, y));
+            Assert.Equal((0, 0, 0), shot.At(WindowWidth - 5, y));
+        }
+    }
+
+    /// <summary>Shows a box of its own, edits it, adds another, then destroys both and asks for unused assets to go.</summary>
+    private sealed class MeshProbe : Component
+    {
+        private Node? _first;
+        private Node? _second;
+
+        protected override void Start()
+        {
+            var camera = World!.CreateNode("Camera");
+            camera.AddComponent<Camera>().IsMain = true;
+            _first = Show("First");
+        }
+
+        protected override void Update()
+        {
+            var host = GameHost.Current!;
+            switch (host.Time.FrameCount)
+            {
+                case 10:
+                    _first!.GetComponent<MeshRenderer>()!.Mesh!.MarkChanged();
+                    break;
+                case 15:
+                    _second = Show("Second");
+                    break;
+                case 20:
+                    _first!.Destroy();
+                    _second!.Destroy();
+                    _first = _second = null;
+                    break;
+                case 22:
+                    host.UnloadUnusedAssets();
+                    break;
+            }
+        }
+
+        private Node Show(string name)
+        {
+            var node = World!.CreateNode(name);
+            node.LocalPosition = new Vector3(0, 0, 5);
+            node.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Box(Vector3.One);
+            return node;
+        }
+    }
+
+    private sealed class InputRecorder : Component
+    {
+        public List<(long Frame, InputSnapshot Input, float Delta)>? Seen { get; set; }
+
+        protected override void Update()
+        {
+            var host = GameHost.Current!;
+            Seen?.Add((host.Time.FrameCount, host.Input, host.Time.DeltaTime));
+        }
+    }
+}
