@@ -77,26 +77,22 @@ public sealed class RenderSmokeTests
 
         using var shot = new Screenshot(dir.Path("shot.png"));
         AssertBars(shot, box);
-        var settings = RenderSettings.For(host.World);
-        var camera = Camera.Main(host.World);
-        foreach (var y in new[] { 4f, 100f })
-        {
-            EColor expected;
-            if (settings.Sky == null)
-            {
-                expected = settings.BackgroundColor;
-            }
-            else if (camera == null)
-            {
-                expected = settings.Sky.Sample(1f - (y / box.Height));
-            }
-            else
-            {
-                expected = settings.Sky.Sample(camera.ScreenPointToRay(new Vector2(270, y), box.Width, box.Height).Direction.Y);
-            }
 
-            shot.AssertNear(new Vector2(270, y) + box.Offset, expected, 10, "the level's sky or background");
-        }
+        // The chase view looks down the road ahead of the truck: asphalt a lane beside the centre line.
+        var camera = Camera.Main(host.World)!;
+        var head = HaulRoad.TruckMgr.Instance.CurTruck!.Head!.Waggon!;
+        var road = head.Spline!;
+        float ahead = head.AbsolutePosition + 12f;
+        var tangent = road.GetTangentAtDistance(ahead);
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, tangent));
+        var p = camera.WorldToScreen(road.GetPositionAtDistance(ahead) + (side * 2f) + new Vector3(0, 0.05f, 0), box.Width, box.Height);
+        Assert.True(p.IsInside(box.Width, box.Height), "the road ahead is off the view");
+        var (r, g, b) = shot.At(p.Position + box.Offset);
+        Assert.True(Math.Abs(r - g) < 16 && Math.Abs(g - b) < 18 && r is > 25 and < 200, $"road ahead ({r}, {g}, {b})");
+
+        // The truck stands in the lower half: its parts' colours, not all one grey.
+        int colourful = shot.Count((rr, gg, bb) => Math.Max(rr, Math.Max(gg, bb)) - Math.Min(rr, Math.Min(gg, bb)) > 40);
+        Assert.True(colourful > 2000, $"only {colourful} colourful pixels");
 
         SingletonRegistry.ResetAll();
     }
