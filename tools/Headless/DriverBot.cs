@@ -15,8 +15,8 @@ public sealed class DriverBot
     /// <summary>Seconds of road ahead the driver looks at.</summary>
     public float LookAheadSeconds { get; init; } = 1.6f;
 
-    /// <summary>Heading change ahead, in degrees, that counts as a bend.</summary>
-    public float BendDegrees { get; init; } = 1.5f;
+    /// <summary>Heading change ahead, in degrees, that counts as a bend: the game counts any turn at all.</summary>
+    public float BendDegrees { get; init; } = 0.1f;
 
     public bool WantsThrottle(TruckController controller, SplineFollower head, float dangerSpeed)
     {

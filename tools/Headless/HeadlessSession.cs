@@ -24,6 +24,10 @@ public sealed class HeadlessSession
             WallClock = new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0)),
             Device = new DeviceInfo { UniqueIdentifier = "playtest", ProcessorCount = 8, GraphicsMemoryMB = 8000, SystemMemoryMB = 16000 },
         });
+        // No phone here: the native part answers nothing and records what it was asked.
+        var bridge = NativeBridge.For(host);
+        bridge.Register(new RecordingNativeClass("org.velmo.sdk.SDKControl"));
+        bridge.Register(new RecordingNativeClass("org.velmo.sdk.utils.DeviceUtils"));
         GameBoot.Start();
         return new HeadlessSession(host);
     }

@@ -11,7 +11,7 @@ public static class LevelRunner
     /// <summary>Frames on the main screen before the tap: the truck lands and the frame meter has a reading.</summary>
     public const int MainScreenFrames = 90;
 
-    public static LevelOutcome Play(HeadlessSession session, DriverBot bot, int maxFrames = 60 * 300)
+    public static LevelOutcome Play(HeadlessSession session, DriverBot bot, int maxFrames = 60 * 300, TextWriter? trace = null)
     {
         var gm = GameMgr.Instance;
         int level = AppData.Instance.level;
@@ -34,6 +34,11 @@ public static class LevelRunner
             held = want;
             session.Step(input);
             frames++;
+            if (trace != null && controller != null && head != null)
+            {
+                trace.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"{frames,6} pos {head.AbsolutePosition,8:0.0} speed {controller.Speed,6:0.0} danger {gm.DangerSpeed,5:0.0} t {controller.DangerTime:0.000} hold {(want ? 1 : 0)} oil {gm.Oil:0}"));
+            }
         }
 
         float rate = TruckMgr.Instance.CurTruck?.GetRemainCargoRate() ?? 0f;

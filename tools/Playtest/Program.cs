@@ -7,12 +7,28 @@ using HaulRoad.Playtest;
 int seed = 1;
 int level = 1;
 bool career = false;
+bool trace = false;
+int? oilLevel = null, powerLevel = null, bodies = null, truck = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--career":
             career = true;
+            break;
+        case "--trace":
+            trace = true;
+            break;
+        case "--oil" or "--power" or "--bodies" or "--truck" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n):
+            switch (args[i])
+            {
+                case "--oil": oilLevel = n; break;
+                case "--power": powerLevel = n; break;
+                case "--bodies": bodies = n; break;
+                default: truck = n; break;
+            }
+
+            i++;
             break;
         case "--level" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var l):
             level = Math.Clamp(l, 1, 60);
@@ -24,7 +40,7 @@ for (int i = 0; i < args.Length; i++)
             break;
         default:
             Console.Error.WriteLine($"unknown or incomplete option {args[i]}");
-            Console.Error.WriteLine("usage: Playtest [--career] [--level N] [--seed N]");
+            Console.Error.WriteLine("usage: Playtest [--career] [--level N [--oil N] [--power N] [--bodies N] [--truck N] [--trace]] [--seed N]");
             return 2;
     }
 }
@@ -38,8 +54,12 @@ if (!career)
     var data = HaulRoad.AppData.Instance;
     data.isPassGuide = level > 1;
     data.level = level;
+    data.oilLevel = oilLevel ?? data.oilLevel;
+    data.powerLevel = powerLevel ?? data.powerLevel;
+    data.truckInfo.bodyCount = bodies ?? data.truckInfo.bodyCount;
+    data.truckInfo.truckType = (Enums.TruckType)(truck ?? (int)data.truckInfo.truckType);
     HaulRoad.GameMgr.Instance.Load(level);
-    var outcome = LevelRunner.Play(session, bot);
+    var outcome = LevelRunner.Play(session, bot, trace: trace ? Console.Out : null);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"level {outcome.Level}: {outcome.Result} after {outcome.Frames / 60.0:0.0} s of play, oil left {outcome.OilLeft:0}, cargo kept {outcome.CargoRate:0.00}; {watch.Elapsed.TotalSeconds:0.00} s real"));
     return outcome.Won ? 0 : 1;
