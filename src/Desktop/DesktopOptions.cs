@@ -6,11 +6,12 @@ namespace HaulRoad.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: HaulRoad [--data-dir DIR] [--width W] [--height H] [--level N] [--frames N]\n" +
+        "usage: HaulRoad [--data-dir DIR] [--width W] [--height H] [--level N] [--seed N] [--frames N]\n" +
         "                [--screenshot FILE] [--input FILE] [--bench-frames N] [--msaa] [--demo]\n" +
         "  --data-dir DIR      where the save and logs live (default: the user's data folder)\n" +
         "  --width/--height    window size in pixels (default 540x960; the game view stays 9:16)\n" +
         "  --level N           start at level N with the body count that level has\n" +
+        "  --seed N            seed the game's random numbers (weather and the like) for repeatable runs\n" +
         "  --frames N          run N frames, then close (0: until the window is closed)\n" +
         "  --screenshot FILE   save a PNG of the last frame (with --frames; 60 frames if not given)\n" +
         "  --input FILE        play a scripted pointer track instead of the mouse (see README)\n" +
@@ -32,6 +33,9 @@ public sealed record DesktopOptions
 
     /// <summary>Level to start at, or null to continue the saved game.</summary>
     public int? Level { get; init; }
+
+    /// <summary>Seed of the game's random numbers (weather, unloading spread), for repeatable runs.</summary>
+    public int? Seed { get; init; }
 
     public int Width { get; init; } = 540;
 
@@ -75,6 +79,7 @@ public sealed record DesktopOptions
                 "--input" => o with { InputScriptPath = Path.GetFullPath(Next()) },
                 "--bench-frames" => o with { BenchFrames = NextInt(1) },
                 "--level" => o with { Level = NextInt(1) },
+                "--seed" => o with { Seed = NextInt(0) },
                 "--width" => o with { Width = NextInt(90) },
                 "--height" => o with { Height = NextInt(160) },
                 "--msaa" => o with { Msaa = true },

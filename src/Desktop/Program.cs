@@ -40,6 +40,7 @@ public static class Program
         {
             Store = store,
             RealClock = new StopwatchRealClock(),
+            RandomSeed = options.Seed,
             DataDirectory = options.DataDirectory,
             ContentDirectory = ContentPaths.Find(),
             Device = DeviceInfo.FromEnvironment(DeviceId.Get(options.DataDirectory)),

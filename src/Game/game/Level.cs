@@ -124,6 +124,7 @@ public sealed class Level : Component
     {
         var random = GameHost.Current?.Random;
         Weather = random != null && random.NextDouble() < OvercastChance ? WeatherType.Overcast : WeatherType.Sun;
+        Log.Info("天气：" + Weather);
     }
 
     public void PlayBgMusic(LevelType type)
