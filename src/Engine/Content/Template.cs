@@ -83,11 +83,11 @@ internal sealed class ComponentSpec
 
     public List<(string Name, JsonElement Value)> Fields { get; } = new();
 
-    /// <summary>The spec bound to a registry's classes; redone when the registry changes.</summary>
+    /// <summary>The desc bound to a registry's classes; redone when the registry changes.</summary>
     public ComponentPlan? Plan { get; set; }
 }
 
-/// <summary>A component spec checked against the registry once: bad types and fields already reported and left out.</summary>
+/// <summary>A component desc checked against the registry once: bad types and fields already reported and left out.</summary>
 internal sealed class ComponentPlan
 {
     public ComponentPlan(int version, ComponentKind? kind)

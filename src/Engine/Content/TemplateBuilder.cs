@@ -48,12 +48,12 @@ internal sealed class TemplateBuilder
         return root;
     }
 
-    private Node? BuildNode(TemplateNode spec, Template owner, Node? scope)
+    private Node? BuildNode(TemplateNode desc, Template owner, Node? scope)
     {
         Node node;
-        if (spec.TemplatePath != null)
+        if (desc.TemplatePath != null)
         {
-            var nested = Nested(spec, owner);
+            var nested = Nested(desc, owner);
             if (nested == null)
             {
                 return null;
@@ -66,45 +66,45 @@ internal sealed class TemplateBuilder
             }
 
             node = nestedRoot;
-            node.Name = spec.Name ?? nested.FileName;
+            node.Name = desc.Name ?? nested.FileName;
         }
         else
         {
-            node = new Node(spec.Name ?? "Node");
+            node = new Node(desc.Name ?? "Node");
         }
 
         scope ??= node;
-        if (spec.Tag != null)
+        if (desc.Tag != null)
         {
-            node.Tag = spec.Tag;
+            node.Tag = desc.Tag;
         }
 
-        if (spec.Position is { } position)
+        if (desc.Position is { } position)
         {
             node.LocalPosition = position;
         }
 
-        if (spec.Rotation is { } rotation)
+        if (desc.Rotation is { } rotation)
         {
             node.LocalRotation = rotation;
         }
 
-        if (spec.Scale is { } scale)
+        if (desc.Scale is { } scale)
         {
             node.LocalScale = scale;
         }
 
-        foreach (var component in spec.Components)
+        foreach (var component in desc.Components)
         {
-            AddComponent(node, component, spec, owner, scope);
+            AddComponent(node, component, desc, owner, scope);
         }
 
-        foreach (var childSpec in spec.Children)
+        foreach (var childSpec in desc.Children)
         {
             BuildNode(childSpec, owner, scope)?.SetParent(node);
         }
 
-        if (spec.Active is bool active)
+        if (desc.Active is bool active)
         {
             node.SetActive(active);
         }
@@ -112,21 +112,21 @@ internal sealed class TemplateBuilder
         return node;
     }
 
-    private Template? Nested(TemplateNode spec, Template owner)
+    private Template? Nested(TemplateNode desc, Template owner)
     {
-        var path = spec.TemplatePath!;
+        var path = desc.TemplatePath!;
         if (_building.Contains(path))
         {
-            Log.Error($"content: {owner.File}: node \"{spec.Where}\": template \"{path}\" contains itself ({string.Join(" > ", _building)} > {path}); node skipped");
+            Log.Error($"content: {owner.File}: node \"{desc.Where}\": template \"{path}\" contains itself ({string.Join(" > ", _building)} > {path}); node skipped");
             return null;
         }
 
-        return _load(path, $"{owner.File}: node \"{spec.Where}\"");
+        return _load(path, $"{owner.File}: node \"{desc.Where}\"");
     }
 
-    private void AddComponent(Node node, ComponentSpec spec, TemplateNode where, Template owner, Node scope)
+    private void AddComponent(Node node, ComponentSpec desc, TemplateNode where, Template owner, Node scope)
     {
-        var plan = Plan(spec, where, owner);
+        var plan = Plan(desc, where, owner);
         if (plan.Kind == null)
         {
             return;
@@ -139,48 +139,48 @@ internal sealed class TemplateBuilder
         }
         catch (Exception ex)
         {
-            Log.Error($"content: {owner.File}: node \"{where.Where}\": component {spec.Type} could not be made: {ex.Message}");
+            Log.Error($"content: {owner.File}: node \"{where.Where}\": component {desc.Type} could not be made: {ex.Message}");
             return;
         }
 
         foreach (var (field, value) in plan.Values)
         {
-            Set(component, field, FieldValues.CopyIfMutable(value), owner, where, spec);
+            Set(component, field, FieldValues.CopyIfMutable(value), owner, where, desc);
         }
 
         foreach (var (field, reader, json) in plan.PerInstance)
         {
-            _perInstance.Add(new PendingValue(component, field, reader, json, scope, owner, where, spec));
+            _perInstance.Add(new PendingValue(component, field, reader, json, scope, owner, where, desc));
         }
 
         node.AddComponent(component);
     }
 
-    /// <summary>Checks a component spec against the registry once per registry version; errors are logged then.</summary>
-    private ComponentPlan Plan(ComponentSpec spec, TemplateNode where, Template owner)
+    /// <summary>Checks a component desc against the registry once per registry version; errors are logged then.</summary>
+    private ComponentPlan Plan(ComponentSpec desc, TemplateNode where, Template owner)
     {
-        if (spec.Plan is { } cached && cached.Version == _registry.Version)
+        if (desc.Plan is { } cached && cached.Version == _registry.Version)
         {
             return cached;
         }
 
-        var kind = _registry.Lookup(spec.Type);
+        var kind = _registry.Lookup(desc.Type);
         var plan = new ComponentPlan(_registry.Version, kind);
-        spec.Plan = plan;
+        desc.Plan = plan;
         if (kind == null)
         {
-            Log.Error($"content: {owner.File}: node \"{where.Where}\": unknown component type \"{spec.Type}\"; component skipped");
+            Log.Error($"content: {owner.File}: node \"{where.Where}\": unknown component type \"{desc.Type}\"; component skipped");
             return plan;
         }
 
-        foreach (var (name, json) in spec.Fields)
+        foreach (var (name, json) in desc.Fields)
         {
             var field = kind.Field(name);
             var reader = field == null ? null : _registry.Values.ReaderFor(field.Type);
             if (field == null || reader == null)
             {
                 var why = field == null ? $"{kind.Type.Name} has no public field or settable property \"{name}\"" : $"fields of type {field.Type.Name} cannot be authored";
-                Log.Error($"content: {owner.File}: node \"{where.Where}\": {spec.Type}.{name}: {why}; field skipped");
+                Log.Error($"content: {owner.File}: node \"{where.Where}\": {desc.Type}.{name}: {why}; field skipped");
                 continue;
             }
 
@@ -194,7 +194,7 @@ internal sealed class TemplateBuilder
             }
             else
             {
-                Log.Error($"content: {owner.File}: node \"{where.Where}\": {spec.Type}.{name}: {error}; field skipped");
+                Log.Error($"content: {owner.File}: node \"{where.Where}\": {desc.Type}.{name}: {error}; field skipped");
             }
         }
 
@@ -208,18 +208,18 @@ internal sealed class TemplateBuilder
             var scope = r.Scope;
             if (r.Reader(r.Json, path => scope.Find(path), out var value, out var error))
             {
-                Set(r.Target, r.Field, value, r.Owner, r.Where, r.Spec);
+                Set(r.Target, r.Field, value, r.Owner, r.Where, r.Desc);
             }
             else
             {
-                Log.Error($"content: {r.Owner.File}: node \"{r.Where.Where}\": {r.Spec.Type}.{r.Field.Name}: {error}; field skipped");
+                Log.Error($"content: {r.Owner.File}: node \"{r.Where.Where}\": {r.Desc.Type}.{r.Field.Name}: {error}; field skipped");
             }
         }
 
         _perInstance.Clear();
     }
 
-    private static void Set(Component target, FieldBinding field, object? value, Template owner, TemplateNode where, ComponentSpec spec)
+    private static void Set(Component target, FieldBinding field, object? value, Template owner, TemplateNode where, ComponentSpec desc)
     {
         try
         {
@@ -228,7 +228,7 @@ internal sealed class TemplateBuilder
         catch (Exception ex)
         {
             var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } e } ? e : ex;
-            Log.Error($"content: {owner.File}: node \"{where.Where}\": {spec.Type}.{field.Name}: setting it failed: {inner.Message}");
+            Log.Error($"content: {owner.File}: node \"{where.Where}\": {desc.Type}.{field.Name}: setting it failed: {inner.Message}");
         }
     }
 
@@ -240,5 +240,5 @@ internal sealed class TemplateBuilder
         Node Scope,
         Template Owner,
         TemplateNode Where,
-        ComponentSpec Spec);
+        ComponentSpec Desc);
 }

@@ -144,29 +144,29 @@ internal static class TemplateParser
                 continue;
             }
 
-            var spec = new ComponentSpec(type.GetString()!);
+            var desc = new ComponentSpec(type.GetString()!);
             foreach (var prop in c.EnumerateObject())
             {
                 if (prop.Name == "fields")
                 {
                     if (prop.Value.ValueKind != JsonValueKind.Object)
                     {
-                        Bad(file, where, $"{label} ({spec.Type}) fields", "expected an object of field values");
+                        Bad(file, where, $"{label} ({desc.Type}) fields", "expected an object of field values");
                         continue;
                     }
 
                     foreach (var field in prop.Value.EnumerateObject())
                     {
-                        spec.Fields.Add((field.Name, field.Value.Clone()));
+                        desc.Fields.Add((field.Name, field.Value.Clone()));
                     }
                 }
                 else if (prop.Name != "type")
                 {
-                    Log.Warning($"content: {file}: node \"{where}\": component {spec.Type}: unknown key \"{prop.Name}\" ignored");
+                    Log.Warning($"content: {file}: node \"{where}\": component {desc.Type}: unknown key \"{prop.Name}\" ignored");
                 }
             }
 
-            node.Components.Add(spec);
+            node.Components.Add(desc);
         }
     }
 
