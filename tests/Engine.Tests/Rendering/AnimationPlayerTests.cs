@@ -5,6 +5,7 @@ using HaulRoad.Engine.Scene;
 
 namespace HaulRoad.Engine.Tests.Rendering;
 
+[Collection("Allocation")]
 public sealed class AnimationPlayerTests
 {
     private static readonly Vector3 Up = new(0, 4, 0);

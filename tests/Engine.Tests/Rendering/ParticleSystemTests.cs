@@ -4,6 +4,7 @@ using HaulRoad.Engine.Scene;
 
 namespace HaulRoad.Engine.Tests.Rendering;
 
+[Collection("Allocation")]
 public sealed class ParticleSystemTests
 {
     // Binary fractions keep the emission counts exact.

@@ -4,6 +4,7 @@ using HaulRoad.Engine.Scene;
 
 namespace HaulRoad.Engine.Tests.Rendering;
 
+[Collection("Allocation")]
 public sealed class RenderQueueTests
 {
     private const int W = 540, H = 960;

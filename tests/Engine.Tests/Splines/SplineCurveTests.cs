@@ -4,6 +4,7 @@ using HaulRoad.Engine.Splines;
 
 namespace HaulRoad.Engine.Tests.Splines;
 
+[Collection("Allocation")]
 public sealed class SplineCurveTests
 {
     private const float Radius = 10f;

@@ -6,6 +6,7 @@ using static HaulRoad.Engine.Tests.Splines.SplineCurveTests;
 
 namespace HaulRoad.Engine.Tests.Splines;
 
+[Collection("Allocation")]
 public sealed class SplineFollowerTests
 {
     private sealed class Rig

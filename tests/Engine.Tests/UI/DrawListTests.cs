@@ -4,6 +4,7 @@ using HaulRoad.Engine.UI;
 
 namespace HaulRoad.Engine.Tests.UI;
 
+[Collection("Allocation")]
 public sealed class DrawListTests
 {
     private static string[] Names(UIDrawList list)
