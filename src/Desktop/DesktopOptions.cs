@@ -8,6 +8,7 @@ public sealed record DesktopOptions
     public const string Usage =
         "usage: HaulRoad [--data-dir DIR] [--width W] [--height H] [--level N] [--seed N] [--frames N]\n" +
         "                [--screenshot FILE] [--input FILE] [--bench-frames N] [--msaa] [--demo]\n" +
+        "       HaulRoad --make-sprites DIR\n" +
         "  --data-dir DIR      where the save and logs live (default: the user's data folder)\n" +
         "  --width/--height    window size in pixels (default 540x960; the game view stays 9:16)\n" +
         "  --level N           start at level N with the body count that level has\n" +
@@ -17,7 +18,8 @@ public sealed record DesktopOptions
         "  --input FILE        play a scripted pointer track instead of the mouse (see README)\n" +
         "  --bench-frames N    run N frames unthrottled, print frames per second and frame times\n" +
         "  --msaa              4x multisampling (off by default: software GL pays dearly for it)\n" +
-        "  --demo              draw the built-in test scene instead of booting the game";
+        "  --demo              draw the built-in test scene instead of booting the game\n" +
+        "  --make-sprites DIR  render the truck and cargo pictures into DIR (Truck/, Cargo/) and exit";
 
     public string DataDirectory { get; init; } = DefaultDataDirectory();
 
@@ -46,6 +48,9 @@ public sealed record DesktopOptions
     public bool Demo { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Render the truck and cargo pictures into this folder instead of running the game.</summary>
+    public string? MakeSpritesDirectory { get; init; }
 
     /// <summary>
     /// Scripted runs step the game by exactly 1/60 s a frame, so that a frame-indexed script
@@ -84,6 +89,7 @@ public sealed record DesktopOptions
                 "--height" => o with { Height = NextInt(160) },
                 "--msaa" => o with { Msaa = true },
                 "--demo" => o with { Demo = true },
+                "--make-sprites" => o with { MakeSpritesDirectory = Path.GetFullPath(Next()) },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };

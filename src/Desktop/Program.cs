@@ -25,6 +25,11 @@ public static class Program
             return 0;
         }
 
+        if (options.MakeSpritesDirectory != null)
+        {
+            return Sprites.ModelSpriteMaker.Run(options.MakeSpritesDirectory);
+        }
+
         try
         {
             Directory.CreateDirectory(options.DataDirectory);

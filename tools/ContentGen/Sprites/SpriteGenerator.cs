@@ -1,0 +1,39 @@
+namespace HaulRoad.ContentGen.Sprites;
+
+/// <summary>
+/// Paints the game's 2D pictures (icons, buttons, panels, the gauge) into content/Sprites as
+/// PNG files. Nothing is random and nothing reads a clock: a run paints the same pixels every time.
+/// The truck and cargo pictures are rendered from their 3D templates by the desktop build instead.
+/// </summary>
+public static class SpriteGenerator
+{
+    public static IReadOnlyList<SpriteDef> All() =>
+    [
+        .. CoinSprites.All(),
+        .. IconSprites.All(),
+        .. ButtonSprites.All(),
+        .. PanelSprites.All(),
+        .. HudSprites.All(),
+        .. DialogSprites.All(),
+    ];
+
+    /// <summary>Writes every picture under <paramref name="contentDirectory"/>; files whose bytes would not change are left alone.</summary>
+    public static void Run(string contentDirectory)
+    {
+        int written = 0;
+        foreach (var sprite in All())
+        {
+            var raster = sprite.Render();
+            var file = Path.Combine(contentDirectory, sprite.Path.Replace('/', Path.DirectorySeparatorChar) + ".png");
+            var png = PngFile.Encode(raster.Width, raster.Height, raster.ToBytes());
+            if (!File.Exists(file) || !File.ReadAllBytes(file).AsSpan().SequenceEqual(png))
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.WriteAllBytes(file, png);
+                written++;
+            }
+        }
+
+        Console.WriteLine($"{All().Count} pictures, {written} written, into {Path.Combine(contentDirectory, "Sprites")}");
+    }
+}
