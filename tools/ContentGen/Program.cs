@@ -1,6 +1,7 @@
 using HaulRoad.ContentGen;
 
-// Regenerates the level, truck, cargo and effect templates from the design tables.
+// Regenerates the level, truck, cargo and effect templates from the design tables, the sounds and
+// the painted pictures.
 //   dotnet run --project tools/ContentGen                 write into the repository's content folder
 //   dotnet run --project tools/ContentGen -- --check      only report files that differ (exit code 1)
 //   --design DIR / --out DIR                              other tables / another content folder
@@ -66,6 +67,12 @@ foreach (var path in removed)
 }
 
 Console.WriteLine($"{files.Count} templates ({bytes / 1024} KiB), {written.Count} written, {removed.Count} removed, into {output}");
+
+// Sounds and the painted pictures come from code too; the pictures rendered from the truck and
+// cargo templates need the window: dotnet run --project src/Desktop -- --make-sprites content/Sprites
+HaulRoad.ContentGen.Sound.SoundGenerator.Run(output);
+HaulRoad.ContentGen.Sprites.SpriteGenerator.Run(output);
+Console.WriteLine("sounds and painted pictures written");
 return 0;
 
 static string? RepositoryRoot()
