@@ -322,7 +322,7 @@ public sealed class MainCard : Component
         var node = Node.Find(path);
         if (node == null)
         {
-            Log.Error($"MainCard: 卡片缺少节点 \"{path}\"");
+            Log.Warning($"MainCard: 卡片缺少节点 \"{path}\"");
         }
 
         return node;

@@ -48,18 +48,19 @@ public sealed class MainView : BaseView
 
     public override void Init()
     {
-        _coinBg = Bind<RectTransform>("CoinBg");
-        _coinText = Bind<Text>("CoinBg/NumText");
-        _levelImg = Bind<Image>("LevelImg");
-        _levelText = Bind<Text>("LevelImg/LevelText");
-        _startImg = Bind<Image>("StartBt");
-        _carportEnterBg = Bind<RectTransform>("CarportEnterBg");
-        _truckImg = Bind<Image>("CarportEnterBg/TruckImg");
-        _changeTruckBt = Bind<Button>("CarportEnterBg/ChangeBt");
-        _setBt = Bind<Button>("SetBt");
-        _testBt = Bind<Button>("TestBt");
-        _testPanel = BindNode("TestPanel");
-        _carportView = BindNode("Carport");
+        var missing = new List<string>();
+        _coinBg = Get<RectTransform>("CoinBg", missing);
+        _coinText = Get<Text>("CoinBg/NumText", missing);
+        _levelImg = Get<Image>("LevelImg", missing);
+        _levelText = Get<Text>("LevelImg/LevelText", missing);
+        _startImg = Get<Image>("StartBt", missing);
+        _carportEnterBg = Get<RectTransform>("CarportEnterBg", missing);
+        _truckImg = Get<Image>("CarportEnterBg/TruckImg", missing);
+        _changeTruckBt = Get<Button>("CarportEnterBg/ChangeBt", missing);
+        _setBt = Get<Button>("SetBt", missing);
+        _testBt = Get<Button>("TestBt", missing);
+        _testPanel = Get("TestPanel", missing);
+        _carportView = Get("Carport", missing);
 
         _testBt?.Node.SetActive(ReadTestData.Instance.IsShowTestBt);
         EventManager.Instance.AddEvent(EventKey.EventCoinChange, UpdateCoinText);
@@ -69,7 +70,7 @@ public sealed class MainView : BaseView
             Tool.TransScaleYoyoAni(_startImg.Node, 0.8f, 1f, 1f, World.Tweens);
         }
 
-        InitCards();
+        InitCards(missing);
         _layout = MainLayout.Build(Node, _cards);
 
         // The carport screen is not built yet: its node stays hidden.
@@ -78,7 +79,13 @@ public sealed class MainView : BaseView
         var own = Node.GetComponent<Button>();
         if (own == null)
         {
-            Log.Error("MainView: 界面根节点上没有 Button");
+            missing.Add("(Button)");
+        }
+
+        // A stand-in or damaged template still gives a working view; what it lacks is told once.
+        if (missing.Count > 0)
+        {
+            Log.Warning("MainView: 界面缺少 " + string.Join(", ", missing));
         }
 
         own?.OnClick.AddListener(OnClick);
@@ -274,9 +281,9 @@ public sealed class MainView : BaseView
         UIManager.Instance.ShowLayer<GameLayer>();
     }
 
-    private void InitCards()
+    private void InitCards(List<string> missing)
     {
-        var holder = BindNode(CardHolderPath);
+        var holder = Get(CardHolderPath, missing);
         if (holder == null)
         {
             return;
@@ -284,7 +291,7 @@ public sealed class MainView : BaseView
 
         if (holder.Children.Count != 3)
         {
-            Log.Error($"MainView: CardHolder 应有 3 张卡片，实有 {holder.Children.Count}");
+            Log.Warning($"MainView: CardHolder 应有 3 张卡片，实有 {holder.Children.Count}");
         }
 
         int count = Math.Min(holder.Children.Count, 3);
@@ -296,6 +303,29 @@ public sealed class MainView : BaseView
             card.Init((MainCard.CardType)i, this);
             _cards[i] = card;
         }
+    }
+
+    private Node? Get(string path, List<string> missing)
+    {
+        var node = Node.Find(path);
+        if (node == null)
+        {
+            missing.Add(path);
+        }
+
+        return node;
+    }
+
+    private T? Get<T>(string path, List<string> missing)
+        where T : Component
+    {
+        var found = Get(path, missing)?.GetComponent<T>();
+        if (found == null && Node.Find(path) != null)
+        {
+            missing.Add($"{path}({typeof(T).Name})");
+        }
+
+        return found;
     }
 
     private void Move(bool toIn, Ease ease)

@@ -22,6 +22,7 @@ public sealed class MainViewTests
         Assert.Equal(new Vector2(-25, -120), view.Node.Find("LevelImg")!.GetComponent<RectTransform>()!.AnchoredPosition);
         Assert.Equal(new Vector2(250, 250), view.Cards[2].Node.GetComponent<RectTransform>()!.AnchoredPosition);
         Assert.Empty(log.Errors);
+        Assert.DoesNotContain(log.Warnings, w => w.StartsWith("Main", StringComparison.Ordinal));
 
         // The balance follows every coin change, halves to even.
         GameMgr.Instance.UpdateCoin(1.5f - 1234.5f + 1f);
