@@ -71,6 +71,17 @@ public sealed class MainCard : Component
         _coinText = Find("CoinImg/CoinText")?.GetComponent<Text>();
         _videoImg = Find("VideoImg");
 
+        // The template is shared by the three cards; each shows the picture of its own statistic.
+        if (Node.Find("Icon")?.GetComponent<Image>() is { } icon)
+        {
+            (icon.Sprite, icon.Color) = type switch
+            {
+                CardType.Oil => ("Sprites/UI/IconOil", new Vector4(0.95f, 0.55f, 0.2f, 1f)),
+                CardType.Power => ("Sprites/UI/IconPower", new Vector4(0.35f, 0.6f, 0.95f, 1f)),
+                _ => ("Sprites/UI/IconEarnings", new Vector4(1f, 0.8f, 0.15f, 1f)),
+            };
+        }
+
         var rect = Node.GetComponent<RectTransform>();
         _width = rect?.SizeDelta.X ?? 0f;
         _height = rect?.SizeDelta.Y ?? 0f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HaulRoad.Engine.Platform;
+using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
 namespace HaulRoad.Game.Tests.UI;
@@ -84,5 +85,28 @@ public sealed class MainViewTests
         Assert.IsType<GameLayer>(UIManager.Instance.CurrentLayer);
         Assert.Single(game.Sent, s => s.StartsWith("level ", StringComparison.Ordinal));
         Assert.Single(game.Sent, s => s.StartsWith("event HeadUse", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARealTapOnACardButtonBuysAndOnlyATapOutsideTheButtonsStartsTheLevel()
+    {
+        var game = new MainScreenGame(level: 1, coin: 100f);
+        var view = game.ShowMain();
+        game.Frames(1);
+
+        Tap(game, view.Cards[0].Node.Find("UpPrettyBt")!);
+        Assert.Equal((2, 50f, false), (game.Data.oilLevel, game.Data.coin, GameMgr.Instance.IsLevelStart));
+
+        Tap(game, view.Node.Find("LevelImg")!);
+        Assert.True(GameMgr.Instance.IsLevelStart);
+        Assert.IsType<GameLayer>(UIManager.Instance.CurrentLayer);
+    }
+
+    private static void Tap(MainScreenGame game, Node node)
+    {
+        var rect = node.GetComponent<RectTransform>()!;
+        var at = rect.LocalToScreen(rect.Rect.Center);
+        game.Host.Step(1f / 60f, InputSnapshot.Hold(at, pressedNow: true));
+        game.Host.Step(1f / 60f, InputSnapshot.Release(at));
     }
 }
