@@ -12,6 +12,7 @@ public sealed class MainCardTests
     {
         var game = new MainScreenGame(level: 4, coin: 130f);
         game.Data.isPassGuide = true;
+        game.Data.difficultyScore = -200;
         var view = game.ShowMain();
         var oil = view.Cards[0];
         Assert.Equal("50", Text(oil, "CoinImg/CoinText"));
@@ -21,6 +22,7 @@ public sealed class MainCardTests
 
         Assert.Equal(80f, game.Data.coin);
         Assert.Equal(2, game.Data.oilLevel);
+        Assert.Equal(45f, GameMgr.Instance.AddOil); // a struggling player gets the relief
         Assert.Equal("80", view.CoinText);
         Assert.Equal(("2", "80"), (Text(oil, "LevelNumText"), Text(oil, "CoinImg/CoinText")));
         Assert.Equal(
@@ -42,10 +44,12 @@ public sealed class MainCardTests
     public void APurchaseSendsTenSparksThatRiseAndGoBackToThePool()
     {
         var game = new MainScreenGame(level: 2, coin: 100f);
+        game.Data.difficultyScore = -200;
         var view = game.ShowMain();
         var coin = view.Cards[2];
 
         coin.OnUpPrettyBtClicked();
+        Assert.Equal((2, 60f, 0f), (game.Data.earningsLevel, game.Data.coin, GameMgr.Instance.AddOil)); // earnings bring no relief
 
         // Count sparks as they appear frame by frame; pooled nodes come back, so nodes are reused.
         var wasActive = new HashSet<Node>();
@@ -117,25 +121,31 @@ public sealed class MainCardTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void TheVideoOfferRaisesTheLevelForFreeOnlyWhenTheVideoWasWatched(bool watched)
+    [InlineData("true")]
+    [InlineData("false")]
+    public void TheVideoOfferRaisesTheLevelForFreeOnlyWhenTheVideoWasWatched(string answer)
     {
+        bool watched = answer == "true";
         var game = new MainScreenGame(level: 5, coin: 10f);
-        ReadTestData.Instance.IsShowAd = watched; // the test switch answers every advert as watched
         var view = game.ShowMain();
         var card = view.Cards[view.LastVideoUpCardIdx];
         int before = Level(game, card.Type);
 
         card.OnUpPrettyBtClicked();
 
+        // The tutorial is completed by the press itself, before the video answers.
+        Assert.Equal(before, Level(game, card.Type));
+        Assert.Contains("event Guide {\"Guide\":\"PassUpCard\"}", game.Sent);
+        Assert.Contains(game.Native.Calls, c => c.Method == "showAd");
+
+        SDKControl.Instance.OnAdCallBack(answer);
+
         Assert.Equal(10f, game.Data.coin);
         Assert.Equal(before + (watched ? 1 : 0), Level(game, card.Type));
         Assert.Equal(watched, game.Sent.Contains("event AdEvent {\"AdEvent\":\"CardUpBt\"}"));
-        Assert.Equal(watched, game.Sent.Contains($"event {MainCard.VideoEventName(card.Type)} {{\"{MainCard.VideoEventName(card.Type)}\":\"5\"}}"));
-
-        // The tutorial is completed by the press even when no video came.
-        Assert.Contains("event Guide {\"Guide\":\"PassUpCard\"}", game.Sent);
+        string name = MainCard.VideoEventName(card.Type);
+        Assert.Equal(watched, game.Sent.Contains($"event {name} {{\"{name}\":\"5\"}}"));
+        Assert.Equal(!watched, UIManager.Instance.Requests.Any(r => r.Screen == typeof(NoticeDlg) && Equals(r.Args.FirstOrDefault(), "播放广告失败！")));
     }
 
     private static int Level(MainScreenGame game, MainCard.CardType type) => type switch
