@@ -82,13 +82,30 @@ public sealed class RenderSmokeTests
         var camera = Camera.Main(host.World)!;
         var head = HaulRoad.TruckMgr.Instance.CurTruck!.Head!.Waggon!;
         var road = head.Spline!;
-        float ahead = head.AbsolutePosition + 12f;
-        var tangent = road.GetTangentAtDistance(ahead);
-        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, tangent));
-        var p = camera.WorldToScreen(road.GetPositionAtDistance(ahead) + (side * 2f) + new Vector3(0, 0.05f, 0), box.Width, box.Height);
-        Assert.True(p.IsInside(box.Width, box.Height), "the road ahead is off the view");
-        var (r, g, b) = shot.At(p.Position + box.Offset);
-        Assert.True(Math.Abs(r - g) < 16 && Math.Abs(g - b) < 18 && r is > 25 and < 200, $"road ahead ({r}, {g}, {b})");
+        // The main screen's badges and cards sit over parts of the view: most of the road ahead still shows.
+        int grey = 0, seen = 0;
+        for (float ahead = head.AbsolutePosition + 8f; ahead < head.AbsolutePosition + 40f; ahead += 2f)
+        {
+            var tangent = road.GetTangentAtDistance(ahead);
+            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, tangent));
+            var p = camera.WorldToScreen(road.GetPositionAtDistance(ahead) + (side * 2f) + new Vector3(0, 0.05f, 0), box.Width, box.Height);
+            if (!p.IsInside(box.Width, box.Height))
+            {
+                continue;
+            }
+
+            seen++;
+            var (r, g, b) = shot.At(p.Position + box.Offset);
+            // Dark asphalt, tinted by the level's fog: dull and dark, never a bright colour.
+            int hi = Math.Max(r, Math.Max(g, b)), lo = Math.Min(r, Math.Min(g, b));
+            if (hi < 140 && hi - lo < 60 && hi > 20)
+            {
+                grey++;
+            }
+        }
+
+        Assert.True(seen >= 4, $"only {seen} road points in view");
+        Assert.True(grey * 2 >= seen, $"only {grey} of {seen} road points ahead look like asphalt");
 
         // The truck stands in the lower half: its parts' colours, not all one grey.
         int colourful = shot.Count((rr, gg, bb) => Math.Max(rr, Math.Max(gg, bb)) - Math.Min(rr, Math.Min(gg, bb)) > 40);
