@@ -94,7 +94,8 @@ public sealed class SystemHttpClient : IHttpClient
             return request;
         }
 
-        _ = Send(request, body, contentType, timeout);
+        // Off the calling thread from the first step: even name lookup must not hold up a frame.
+        _ = Task.Run(() => Send(request, body, contentType, timeout));
         return request;
     }
 

@@ -46,19 +46,17 @@ public sealed class GuideMgr : NormalSingle<GuideMgr>
         else if (idx == 1)
         {
             var card = SingletonRegistry.CurrentWorld.Find(OilCardPath);
-            if (card != null)
+            if (card == null)
             {
-                // The card must stand where it comes to rest, not where an entrance slide begins.
-                UIManager.Instance.GetLayer<MainLayer>()?.MainView?.ShowContent();
-                CreatGuideView();
-                SetObjLayer(card);
-            }
-            else
-            {
-                Log.Warning("GuideMgr: 找不到油量卡片 " + OilCardPath);
-                CreatGuideView();
+                // Without the card the backdrop would cover a screen with nothing left to press.
+                Log.Warning("GuideMgr: 找不到油量卡片 " + OilCardPath + "，本次不显示引导");
+                return;
             }
 
+            // The card must stand where it comes to rest, not where an entrance slide begins.
+            UIManager.Instance.GetLayer<MainLayer>()?.MainView?.ShowContent();
+            CreatGuideView();
+            SetObjLayer(card);
             GuideView?.Guide(1);
         }
     }

@@ -83,4 +83,20 @@ public sealed class GuideStepOneTests
         Assert.False(g.View.Node.ActiveSelf);
         Assert.Contains("event Guide {\"Guide\":\"PassUpCard\"}", g.Game.Sent);
     }
+
+    [Fact]
+    public void WithoutTheOilCardTheStepStaysHiddenAndTheScreenStaysUsable()
+    {
+        var game = new HaulRoad.Game.Tests.UI.MainScreenGame(level: 2);
+        game.Data.guideIdx = 1;
+        var main = game.ShowMain();
+        main.Cards[0].Node.Name = "Renamed";
+
+        GuideMgr.Instance.Guide(1);
+        game.Frames(1);
+        main.Node.GetComponent<Button>()!.OnClick.Invoke();
+
+        Assert.True(GuideMgr.Instance.GuideView == null || !GuideMgr.Instance.GuideView.Node.ActiveSelf);
+        Assert.True(GameMgr.Instance.IsLevelStart);
+    }
 }
