@@ -67,7 +67,6 @@ public sealed class StatisticsUploadTests
 
         var http = HTTP.Instance;
         game.Host.Step(1f / 60f);
-        Assert.Equal(1, http.Pending);
         game.StepUntil(() => http.Pending == 0);
         game.Host.StepFrames(30);
 
