@@ -15,6 +15,9 @@ public sealed record HostOptions
 
     public DeviceInfo? Device { get; init; }
 
+    /// <summary>Null: no network (headless); the window passes the real client.</summary>
+    public IHttpClient? Http { get; init; }
+
     /// <summary>Seed of the game's random numbers; null picks one from the clock.</summary>
     public int? RandomSeed { get; init; }
 
@@ -51,6 +54,7 @@ public sealed class GameHost
         }
 
         Device = options.Device ?? new DeviceInfo();
+        Http = options.Http ?? new OfflineHttpClient();
         Random = options.RandomSeed is int seed ? new Random(seed) : new Random();
         DataDirectory = options.DataDirectory;
         ContentDirectory = options.ContentDirectory;
@@ -76,6 +80,8 @@ public sealed class GameHost
     public IRealClock RealClock { get; }
 
     public DeviceInfo Device { get; }
+
+    public IHttpClient Http { get; }
 
     public Random Random { get; }
 

@@ -9,6 +9,7 @@ public static class GameBoot
     public static void Start()
     {
         _ = App.Instance;
+        _ = Net.HTTP.Instance; // posts the start of play on its first frame
         _ = ConfigManager.Instance; // reads the tables when it wakes
         ReadTestData.Instance.ApplyToMacros();
         AdSlots.SetAdId(ReadTestData.Instance.AdPlatform);

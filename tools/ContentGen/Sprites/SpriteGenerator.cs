@@ -15,6 +15,7 @@ public static class SpriteGenerator
         .. PanelSprites.All(),
         .. HudSprites.All(),
         .. DialogSprites.All(),
+        .. GuideSprites.All(),
     ];
 
     /// <summary>Writes every picture under <paramref name="contentDirectory"/>; files whose bytes would not change are left alone.</summary>
