@@ -49,6 +49,7 @@ public static class Program
             DataDirectory = options.DataDirectory,
             ContentDirectory = ContentPaths.Find(),
             Device = DeviceInfo.FromEnvironment(DeviceId.Get(options.DataDirectory)),
+            PageOpener = new BrowserPageOpener(),
         });
         SDKs.Desktop.DesktopNative.Register(host);
 

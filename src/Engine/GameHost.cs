@@ -15,6 +15,9 @@ public sealed record HostOptions
 
     public DeviceInfo? Device { get; init; }
 
+    /// <summary>Null: web pages are only logged.</summary>
+    public IPageOpener? PageOpener { get; init; }
+
     /// <summary>Seed of the game's random numbers; null picks one from the clock.</summary>
     public int? RandomSeed { get; init; }
 
@@ -51,6 +54,7 @@ public sealed class GameHost
         }
 
         Device = options.Device ?? new DeviceInfo();
+        PageOpener = options.PageOpener ?? new NoPageOpener();
         Random = options.RandomSeed is int seed ? new Random(seed) : new Random();
         DataDirectory = options.DataDirectory;
         ContentDirectory = options.ContentDirectory;
@@ -76,6 +80,9 @@ public sealed class GameHost
     public IRealClock RealClock { get; }
 
     public DeviceInfo Device { get; }
+
+    /// <summary>Opens web pages in the player's browser.</summary>
+    public IPageOpener PageOpener { get; }
 
     public Random Random { get; }
 
