@@ -11,7 +11,7 @@ internal sealed class DialogGame
 {
     public static readonly DateTime Noon = new(2026, 12, 23, 12, 0, 0);
 
-    public DialogGame(int level = 2, bool passGuide = true, MemoryKeyValueStore? store = null, DateTime? now = null)
+    public DialogGame(int level = 2, bool passGuide = true, MemoryKeyValueStore? store = null, DateTime? now = null, bool desktopNative = false)
     {
         SingletonRegistry.ResetAll();
         Macros.ResetDefaults();
@@ -25,10 +25,18 @@ internal sealed class DialogGame
             ContentDirectory = MainScreenGame.FindContent(),
             PageOpener = Pages,
         });
+        HaulRoad.Engine.Audio.AudioSystem.Attach(Host.World, new HaulRoad.Engine.Audio.NullAudioBackend(Host.ContentDirectory));
         Sdk = new RecordingNativeClass(AndroidSDK.SdkControlClass);
         Device = new RecordingNativeClass(AndroidSDK.DeviceUtilsClass);
-        NativeBridge.For(Host).Register(Sdk);
-        NativeBridge.For(Host).Register(Device);
+        if (desktopNative)
+        {
+            SDKs.Desktop.DesktopNative.Register(Host);
+        }
+        else
+        {
+            NativeBridge.For(Host).Register(Sdk);
+            NativeBridge.For(Host).Register(Device);
+        }
         Data.level = level;
         Data.isPassGuide = passGuide;
     }
