@@ -16,6 +16,8 @@ public sealed class App : MonoSingleton<App>
 
     protected override void Start()
     {
+        // The facade answers the same back key with the native exit prompt; it must be listening.
+        _ = SDKControl.Instance;
         if (!_subscribed)
         {
             _subscribed = true;
