@@ -102,4 +102,21 @@ public sealed class CarportTests
         carport.Show(); // the marks follow the saved truck
         Assert.True(carport.Grids[2]!.TryUseBt!.Node.ActiveSelf);
     }
+
+    [Fact]
+    public void ReopeningDuringTheSlideInLeavesEveryEntryInItsPlace()
+    {
+        var game = new DialogGame();
+        var carport = game.ShowMain().Carport!;
+        carport.Show();
+        game.Seconds(0.15f);
+        carport.Hide();
+        carport.Show();
+        game.Seconds(0.05f);
+        carport.Show();
+        game.Seconds(2f);
+
+        Assert.All(carport.Grids, g => Assert.True(g!.Node.ActiveSelf));
+        Assert.Equal(new float[9], carport.Grids.Select(g => MathF.Round(g!.Node.LocalPosition.X, 3)));
+    }
 }

@@ -20,6 +20,7 @@ public sealed class CarportView : Component
     private Button? _closeBt;
     private ScrollRect? _scrollRect;
     private bool _isCreatGrids;
+    private CoroutineController? _slideIn;
     private readonly TruckChooseGrid?[] _truckGridArr = new TruckChooseGrid?[(int)TruckType.Count];
 
     public IReadOnlyList<TruckChooseGrid?> Grids => _truckGridArr;
@@ -83,10 +84,17 @@ public sealed class CarportView : Component
             _truckGridArr[i]?.Show(i);
         }
 
-        CoroutineMgr.Instance.ExcuteOnce(SlideIn());
+        // A quick reopening starts the slide-in over instead of running two at once.
+        _slideIn?.Stop();
+        _slideIn = CoroutineMgr.Instance.ExcuteOnce(SlideIn());
     }
 
-    public void Hide() => Node.SetActive(false);
+    public void Hide()
+    {
+        _slideIn?.Stop();
+        _slideIn = null;
+        Node.SetActive(false);
+    }
 
     public void OnCloseBtClick()
     {

@@ -22,6 +22,7 @@ public sealed class TruckChooseGrid : Component
     private Button? _tryUseBt;
     private TruckType _type;
     private CarportView? _carportView;
+    private Tween? _slide;
 
     public TruckType Type => _type;
 
@@ -88,6 +89,10 @@ public sealed class TruckChooseGrid : Component
         }
 
         ShowBts(IsUnlock(_type), _type == AppData.Instance.truckInfo.truckType);
+
+        // A slide still running from an earlier opening would carry the entry off its place.
+        _slide?.Kill();
+        _slide = null;
         if (Node.GetComponent<RectTransform>() is { } rect)
         {
             rect.AnchoredPosition = new Vector2(0, -(CarportView.GridHeight * idx + CarportView.GridHeight / 2f));
@@ -103,7 +108,8 @@ public sealed class TruckChooseGrid : Component
         Node.LocalPosition = p + new Vector3(SlideDistance, 0, 0);
         if (World?.Tweens is { } tweens)
         {
-            Node.TweenLocalMove(tweens, p, SlideSeconds).SetEase(Ease.OutQuad);
+            _slide?.Kill();
+            _slide = Node.TweenLocalMove(tweens, p, SlideSeconds).SetEase(Ease.OutQuad);
         }
         else
         {
