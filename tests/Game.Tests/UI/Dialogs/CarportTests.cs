@@ -119,4 +119,26 @@ public sealed class CarportTests
         Assert.All(carport.Grids, g => Assert.True(g!.Node.ActiveSelf));
         Assert.Equal(new float[9], carport.Grids.Select(g => MathF.Round(g!.Node.LocalPosition.X, 3)));
     }
+
+    [Fact]
+    public void DraggingTheListScrollsItWithoutPressingTheButtonUnderTheFinger()
+    {
+        var game = new DialogGame();
+        var carport = game.ShowMain().Carport!;
+        carport.Show();
+        game.Seconds(1.5f);
+        var button = carport.Grids[1]!.TryUseBt!.Node.GetComponent<RectTransform>()!;
+        var start = button.LocalToScreen(button.Rect.Center);
+
+        game.Host.Step(1f / 60f, HaulRoad.Engine.Platform.InputSnapshot.Hold(start, pressedNow: true));
+        for (int i = 1; i <= 10; i++)
+        {
+            game.Host.Step(1f / 60f, HaulRoad.Engine.Platform.InputSnapshot.Hold(start - new System.Numerics.Vector2(0, 40 * i)));
+        }
+
+        game.Host.Step(1f / 60f, HaulRoad.Engine.Platform.InputSnapshot.Release(start - new System.Numerics.Vector2(0, 400)));
+
+        Assert.True(carport.ScrollRect!.VerticalNormalizedPosition < 1f);
+        Assert.Equal(0, game.VideoRequests);
+    }
 }
