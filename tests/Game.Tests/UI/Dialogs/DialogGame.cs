@@ -25,7 +25,7 @@ internal sealed class DialogGame
             ContentDirectory = MainScreenGame.FindContent(),
             PageOpener = Pages,
         });
-        HaulRoad.Engine.Audio.AudioSystem.Attach(Host.World, new HaulRoad.Engine.Audio.NullAudioBackend(Host.ContentDirectory));
+        HaulRoad.Engine.Audio.AudioSystem.Attach(Host.World, Audio);
         Sdk = new RecordingNativeClass(AndroidSDK.SdkControlClass);
         Device = new RecordingNativeClass(AndroidSDK.DeviceUtilsClass);
         if (desktopNative)
@@ -48,6 +48,9 @@ internal sealed class DialogGame
     public MemoryKeyValueStore Store { get; }
 
     public RecordingPageOpener Pages { get; } = new();
+
+    /// <summary>What the game asked of the (silent) audio device.</summary>
+    public HaulRoad.Engine.Audio.RecordingAudioBackend Audio { get; } = new(new HaulRoad.Engine.Audio.NullAudioBackend(MainScreenGame.FindContent()));
 
     public RecordingNativeClass Sdk { get; }
 

@@ -17,9 +17,12 @@ public sealed class SetTests
         Assert.True(SoundManager.Instance.musicAudio.IsPlaying);
         Assert.Equal(new[] { true, true, true, false, false }, Shown(music));
 
+        SoundManager.Instance.Play(SoundId.CoinsCollect);
+        int stops = game.Audio.Calls.Count(c => c.Operation == "StopSound");
         game.Tap(music.Node);
         Assert.Equal((false, false, true), (game.Data.isMusicOn, game.Data.isEffectOn, game.Data.isVibrateOn));
         Assert.False(SoundManager.Instance.musicAudio.IsPlaying);
+        Assert.True(game.Audio.Calls.Count(c => c.Operation == "StopSound") > stops, "the sounding effect goes quiet at once");
         Assert.Equal(new[] { false, false, false, true, true }, Shown(music));
 
         game.Tap(view.VibrateToggle!.Node);

@@ -67,6 +67,15 @@ public sealed class SelfToggle : Component
         var sound = SoundManager.Instance;
         sound.isMusicOn = _isOpen;
         sound.isEffectOn = _isOpen;
+
+        // Silent at once: effects still sounding stop too (none loops on the screens that show this).
+        if (!_isOpen)
+        {
+            foreach (var info in sound.soundInfos.Where(i => i?.type == SoundType.SoundEffect))
+            {
+                sound.StopEffect(info.id);
+            }
+        }
     }
 
     private Node? Child(string name)
