@@ -50,6 +50,7 @@ public static class Program
             ContentDirectory = ContentPaths.Find(),
             Device = DeviceInfo.FromEnvironment(DeviceId.Get(options.DataDirectory)),
             Http = new SystemHttpClient(),
+            PageOpener = new BrowserPageOpener(),
         });
         SDKs.Desktop.DesktopNative.Register(host);
 

@@ -17,6 +17,8 @@ public sealed record HostOptions
 
     /// <summary>Null: no network (headless); the window passes the real client.</summary>
     public IHttpClient? Http { get; init; }
+    /// <summary>Null: web pages are only logged.</summary>
+    public IPageOpener? PageOpener { get; init; }
 
     /// <summary>Seed of the game's random numbers; null picks one from the clock.</summary>
     public int? RandomSeed { get; init; }
@@ -55,6 +57,7 @@ public sealed class GameHost
 
         Device = options.Device ?? new DeviceInfo();
         Http = options.Http ?? new OfflineHttpClient();
+        PageOpener = options.PageOpener ?? new NoPageOpener();
         Random = options.RandomSeed is int seed ? new Random(seed) : new Random();
         DataDirectory = options.DataDirectory;
         ContentDirectory = options.ContentDirectory;
@@ -82,6 +85,8 @@ public sealed class GameHost
     public DeviceInfo Device { get; }
 
     public IHttpClient Http { get; }
+    /// <summary>Opens web pages in the player's browser.</summary>
+    public IPageOpener PageOpener { get; }
 
     public Random Random { get; }
 

@@ -68,6 +68,9 @@ public sealed partial class RectTransform : Component
         set
         {
             Finite(value, nameof(AnchoredPosition));
+
+            // A move of the node since the last layout is taken over first, so that this value wins.
+            Adopt();
             _anchoredPosition = value;
             _anchoredSet = true;
             SyncNow();

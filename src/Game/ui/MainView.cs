@@ -32,12 +32,16 @@ public sealed class MainView : BaseView
     private Node? _testPanel;
     private MainCard[] _cards = Array.Empty<MainCard>();
     private Node? _carportView;
+    private CarportView? _carport;
     private int _lastVideoUpCardIdx = -1;
 
     private readonly List<Tween> _moves = new();
     private MainLayout.Element[] _layout = Array.Empty<MainLayout.Element>();
 
     public IReadOnlyList<MainCard> Cards => _cards;
+
+    /// <summary>The carport panel, or null when the template lacks its node.</summary>
+    public CarportView? Carport => _carport;
 
     /// <summary>The card that got the video offer at the last redraw; -1 before any.</summary>
     public int LastVideoUpCardIdx => _lastVideoUpCardIdx;
@@ -73,8 +77,12 @@ public sealed class MainView : BaseView
         InitCards(missing);
         _layout = MainLayout.Build(Node, _cards);
 
-        // The carport screen is not built yet: its node stays hidden.
-        _carportView?.SetActive(false);
+        if (_carportView != null)
+        {
+            _carport = _carportView.GetComponent<CarportView>() ?? _carportView.AddComponent<CarportView>();
+            _carport.Init();
+            _carport.Hide();
+        }
 
         var own = Node.GetComponent<Button>();
         if (own == null)
@@ -248,8 +256,7 @@ public sealed class MainView : BaseView
 
     public void OnChangeTruckBtClick()
     {
-        // No carport screen exists yet; the entrance only clicks and reports.
-        Log.Info("MainView: 车库界面尚未开放");
+        _carport?.Show();
         SoundManager.Instance.Play(SoundId.UiClick);
         SDKControl.Instance.DoStatisticsEvent(GameMgr.StatisticsId, "ChangeTruckBt", GameMgr.OneMemberJson("ChangeTruckBt", "ClickCount"));
         GameMgr.Instance.DoBehaviorPath("ChangeTruckBtClick");

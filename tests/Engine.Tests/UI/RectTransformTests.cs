@@ -83,6 +83,11 @@ public sealed class RectTransformTests
         rect.Node.LocalPosition = new Vector3(30, 500, 0);
         UIAssert.Near(new Vector2(30, -167), rect.AnchoredPosition);
         UIAssert.Near(new Vector2(30, 500), rect.CanvasBounds.Center);
+
+        // Set after an outside move that nobody read back, the anchored position still wins.
+        rect.Node.LocalPosition = new Vector3(400, 500, 0);
+        rect.AnchoredPosition = new Vector2(0, -100);
+        Assert.Equal(new Vector3(0, 567, 0), rect.Node.LocalPosition);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class DesktopNative
             .Define("doExit", _ => DoExit());
         DeviceUtils = new NativeMethodTable(AndroidSDK.DeviceUtilsClass)
             .Define("doVibration", a => Overlay.Part<DesktopVibration>().Pulse(a.Int(0)))
-            .Define("doPrivacy", a => Log.Info("desktop: privacy page " + a.Text(0)));
+            .Define("doPrivacy", a => OpenPage(a.Text(0)));
     }
 
     public NativeMethodTable SdkControl { get; }
@@ -110,6 +110,18 @@ public sealed class DesktopNative
                 _host.NotifyQuit();
                 _host.RequestQuit();
             });
+    }
+
+    // Whatever reaches the native side, only a web address goes on to the browser.
+    private void OpenPage(string? text)
+    {
+        if (!WebAddress.TryParse(text, out var address))
+        {
+            Log.Error("desktop: privacy page refused, not an http or https address: " + text);
+            return;
+        }
+
+        _host.PageOpener.Open(address);
     }
 
     private void Answer(string entryPoint, string text) => _bridge.SendMessage(SDKControl.NodeName, entryPoint, text);

@@ -1,0 +1,199 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Enums;
+using HaulRoad.Engine.Platform;
+using HaulRoad.Engine.Routines;
+using HaulRoad.Engine.Scene;
+using HaulRoad.Engine.Tweening;
+using HaulRoad.Engine.UI;
+
+namespace HaulRoad;
+
+/// <summary>
+/// Pays for the time away: the plain reward, or three times as much after a rewarded video.
+/// The coins fly into the counter one icon at a time; then the dialog closes itself.
+/// </summary>
+public sealed class OfflineView : BaseView
+{
+    public const int FreeMinutes = 5;
+    public const int MaxPaidMinutes = 120;
+    public const int NormalCoins = 20;
+    public const int VideoCoins = 40;
+    public const string CoinPoolKey = "coin";
+
+    private Text? _coinText;
+    private CoinGlow? _coinLight;
+    private Button? _normalBt;
+    private Text? _normalCoinText;
+    private Button? _videoBt;
+    private Text? _videoCoinText;
+    private Image? _lightImg;
+    private bool _isShow;
+    private bool _isClickBt;
+
+    public string CoinText => _coinText?.Content ?? "";
+
+    public string NormalCoinText => _normalCoinText?.Content ?? "";
+
+    public string VideoCoinText => _videoCoinText?.Content ?? "";
+
+    /// <summary>A collect has been honoured; both buttons only click until the dialog closes.</summary>
+    public bool IsClickBt => _isClickBt;
+
+    public Image? LightImg => _lightImg;
+
+    /// <summary>The coins per paid minute away, clamped to what is paid.</summary>
+    public static int Reward(int minutesAway, int earnings) =>
+        Math.Clamp(minutesAway - FreeMinutes, 0, MaxPaidMinutes) * earnings;
+
+    public override void Init()
+    {
+        _coinText = Bind<Text>("CoinBg/NumText");
+        var light = BindNode("CoinBg/CoinLight");
+        _coinLight = light == null ? null : light.GetComponent<CoinGlow>() ?? light.AddComponent<CoinGlow>();
+        _normalBt = Bind<Button>("Bg/NormalBt");
+        _normalCoinText = Bind<Text>("Bg/NormalBt/CoinText");
+        _videoBt = Bind<Button>("Bg/VideoBt");
+        _videoCoinText = Bind<Text>("Bg/VideoBt/CoinText");
+        _lightImg = Bind<Image>("Bg/LightImg");
+        _normalBt?.OnClick.AddListener(OnNormalBtClick);
+        _videoBt?.OnClick.AddListener(OnVideoBtClick);
+        EventManager.Instance.AddEvent(EventKey.EventCoinChange, UpdateCoinText);
+    }
+
+    public override void Show(object? param)
+    {
+        Node.SetActive(true);
+        UpdateCoinText();
+        int reward = Reward(OfflineMgr.Instance.GetOfflineTimeToInt(TimeType.Minute), GameMgr.Instance.Earnings);
+        SetText(_normalCoinText, reward);
+        SetText(_videoCoinText, 3 * reward);
+        _isShow = true;
+        _isClickBt = false;
+    }
+
+    public override void Hide()
+    {
+        _isShow = false;
+        Node.SetActive(false);
+    }
+
+    public void UpdateCoinText()
+    {
+        if (_coinText != null)
+        {
+            _coinText.Content = MainView.FormatCoin(AppData.Instance.coin);
+        }
+    }
+
+    public void OnNormalBtClick()
+    {
+        if (!_isClickBt)
+        {
+            Collect(_normalCoinText, NormalCoins, _normalBt, "LevelOfflineNormalBt", "OfflineNormalBt");
+        }
+
+        SoundManager.Instance.Play(SoundId.UiClick);
+    }
+
+    public void OnVideoBtClick()
+    {
+        if (!_isClickBt)
+        {
+            SDKControl.Instance.ShowAd(AdType.VIDEO, Macros.VideoAdId_OfflineCoin, "OfflineVideoBt_", OnVideoAnswer);
+        }
+
+        SoundManager.Instance.Play(SoundId.UiClick);
+    }
+
+    protected override void Update()
+    {
+        if (_isShow && _lightImg != null)
+        {
+            var node = _lightImg.Node;
+            node.LocalRotation = Quaternion.Normalize(node.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 180f));
+        }
+    }
+
+    protected override void OnDestroy() => EventManager.Instance.DelEvent(EventKey.EventCoinChange, UpdateCoinText);
+
+    private void OnVideoAnswer(bool watched)
+    {
+        if (!watched)
+        {
+            UIManager.Instance.ShowDlg<NoticeDlg>("播放广告失败！");
+            return;
+        }
+
+        // A late answer after a plain collect must not pay a second time.
+        if (_isClickBt || !_isShow)
+        {
+            return;
+        }
+
+        var sdk = SDKControl.Instance;
+        sdk.DoStatisticsEvent(GameMgr.StatisticsId, "AdEvent", GameMgr.OneMemberJson("AdEvent", "OfflineVideoBt"));
+        Collect(_videoCoinText, VideoCoins, _videoBt, "LevelOfflineVideoBt", "OfflineVideoBt");
+    }
+
+    private void Collect(Text? amountText, int coins, Button? from, string levelEvent, string behaviour)
+    {
+        float total = float.TryParse(amountText?.Content, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ? x : 0f;
+        var start = from?.Node.LocalPosition ?? Vector3.Zero;
+        CoroutineMgr.Instance.ExcuteOnce(FlyCoins(coins, total / coins, start));
+        _isClickBt = true;
+        SoundManager.Instance.Play(SoundId.CoinsCollect);
+        string level = AppData.Instance.level.ToString(CultureInfo.InvariantCulture);
+        SDKControl.Instance.DoStatisticsEvent(GameMgr.StatisticsId, levelEvent, GameMgr.OneMemberJson(levelEvent, level));
+        GameMgr.Instance.DoBehaviorPath(behaviour);
+    }
+
+    private IEnumerator FlyCoins(int count, float value, Vector3 start)
+    {
+        var target = Node.Find("CoinBg")?.LocalPosition ?? Vector3.Zero;
+        float interval = 0.5f / count;
+        var random = HaulRoad.Engine.GameHost.Current?.Random ?? Random.Shared;
+        for (int n = 0; n < count; n++)
+        {
+            FlyOne(value, new Vector3(start.X + random.Next(-100, 100), start.Y + random.Next(-100, 100), -35f), target, random);
+            yield return new WaitForSeconds(interval);
+        }
+
+        yield return new WaitForSeconds(1f);
+        OfflineMgr.Instance.HideOfflineDlg();
+        UIManager.Instance.GetLayer<MainLayer>()?.MainView?.UpdateCards();
+    }
+
+    private void FlyOne(float value, Vector3 from, Vector3 target, Random random)
+    {
+        var tweens = World?.Tweens;
+        var coin = PoolMgr.Instance.GetItem(CoinPoolKey, () => LoadMgr.Instance.LoadPrefab(Paths.UI_Coin, Node));
+        if (coin == null || tweens == null)
+        {
+            GameMgr.Instance.UpdateCoin(value); // no picture to fly: the coins still count
+            return;
+        }
+
+        coin.SetParent(Node);
+        coin.LocalScale = Vector3.One;
+        coin.LocalRotation = Quaternion.Identity;
+        coin.LocalPosition = from;
+        var spin = new Vector3(random.Next(0, 360), random.Next(0, 360), random.Next(0, 360));
+        coin.TweenLocalRotate(tweens, spin, 1f);
+        coin.TweenLocalMove(tweens, target, 1f).SetEase(Ease.InBack).OnComplete(() =>
+        {
+            GameMgr.Instance.UpdateCoin(value);
+            PoolMgr.Instance.PushItem(CoinPoolKey, coin);
+            _coinLight?.Play();
+        });
+    }
+
+    private static void SetText(Text? text, int value)
+    {
+        if (text != null)
+        {
+            text.Content = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

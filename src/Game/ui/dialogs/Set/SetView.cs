@@ -1,0 +1,101 @@
+using Enums;
+using HaulRoad.Engine;
+using HaulRoad.Engine.Content;
+using HaulRoad.Engine.Platform;
+using HaulRoad.Engine.Scene;
+using HaulRoad.Engine.UI;
+
+namespace HaulRoad;
+
+/// <summary>Settings: music and vibration switches, the privacy agreement, exit and continue.</summary>
+public sealed class SetView : BaseView
+{
+    public const string PrivacySetting = "privacyAddress";
+
+    private SelfToggle? _musicToggle;
+    private SelfToggle? _vibrateToggle;
+    private Node? _privacyBg;
+
+    public SelfToggle? MusicToggle => _musicToggle;
+
+    public SelfToggle? VibrateToggle => _vibrateToggle;
+
+    public override void Init()
+    {
+        _musicToggle = AttachToggle("Bg/MusicToggle");
+        _vibrateToggle = AttachToggle("Bg/VibrateToggle");
+        _privacyBg = BindNode("PrivacyBg");
+        Bind<Button>("Bg/PrivacyBt")?.OnClick.AddListener(OnPrivacyBtClick);
+        Bind<Button>("PrivacyBg/CloseBt")?.OnClick.AddListener(OnPrivacyCloseBtClick);
+        Bind<Button>("Bg/ExitBt")?.OnClick.AddListener(OnExitBtClick);
+        Bind<Button>("Bg/ContinueBt")?.OnClick.AddListener(OnContinueBtClick);
+        _musicToggle?.Init(ToggleType.Music);
+        _vibrateToggle?.Init(ToggleType.Vibrate);
+        _privacyBg?.SetActive(false);
+
+        // The QQ group line is not allowed on these stores.
+        if (ReadTestData.Instance.AdPlatform is AdPlatformType.Oppo or AdPlatformType.Vivo)
+        {
+            BindNode("Bg/QQText")?.SetActive(false);
+        }
+    }
+
+    public override void Show(object? param)
+    {
+        Node.SetActive(true);
+        var data = AppData.Instance;
+        _musicToggle?.Show(data.isMusicOn);
+        _vibrateToggle?.Show(data.isVibrateOn);
+    }
+
+    public override void Hide() => Node.SetActive(false);
+
+    /// <summary>The configured privacy page: the compiled address if any, else the settings file's.</summary>
+    public static string PrivacyAddress()
+    {
+        if (!string.IsNullOrEmpty(Macros.PrivacyAgreement))
+        {
+            return Macros.PrivacyAgreement;
+        }
+
+        return SettingsFile.Load(GameHost.Current?.ContentDirectory ?? "").Get(PrivacySetting, "");
+    }
+
+    public void OnPrivacyBtClick()
+    {
+        _privacyBg?.SetActive(true);
+
+        // Only a web page may reach the browser; anything else stays at the panel.
+        string address = PrivacyAddress();
+        if (WebAddress.TryParse(address, out var page))
+        {
+            SDKControl.Instance.DoPrivacy(page.AbsoluteUri);
+        }
+        else
+        {
+            Log.Error("隐私协议地址不是 http/https 网址：" + address);
+        }
+    }
+
+    public void OnPrivacyCloseBtClick() => _privacyBg?.SetActive(false);
+
+    public void OnExitBtClick()
+    {
+        SDKControl.Instance.DoStatisticsEvent(GameMgr.StatisticsId, "ExitGameBt", GameMgr.OneMemberJson("ExitGameBt", "ClickCount"));
+        GameMgr.Instance.DoBehaviorPath("ExitBtClick");
+        SDKControl.Instance.DoExit();
+    }
+
+    // Closed through the manager, so the back key does not have to close an already empty dialog.
+    public void OnContinueBtClick()
+    {
+        UIManager.Instance.HideDlg<SetDlg>();
+        SoundManager.Instance.Play(SoundId.UiClick);
+    }
+
+    private SelfToggle? AttachToggle(string path)
+    {
+        var node = BindNode(path);
+        return node == null ? null : node.GetComponent<SelfToggle>() ?? node.AddComponent<SelfToggle>();
+    }
+}

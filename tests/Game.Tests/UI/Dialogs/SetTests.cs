@@ -1,0 +1,128 @@
+using Enums;
+using HaulRoad.Engine.Platform;
+using HaulRoad.Engine.UI;
+
+namespace HaulRoad.Game.Tests.UI.Dialogs;
+
+[Collection("Game")]
+public sealed class SetTests
+{
+    [Fact]
+    public void TheMusicSwitchTurnsMusicAndEffectsTogetherAtOnceAndVibrationOnItsOwn()
+    {
+        var game = new DialogGame();
+        SoundManager.Instance.Play(SoundId.GreenBgMusic);
+        var view = Open(game);
+        var music = view.MusicToggle!;
+        Assert.True(SoundManager.Instance.musicAudio.IsPlaying);
+        Assert.Equal(new[] { true, true, true, false, false }, Shown(music));
+
+        SoundManager.Instance.Play(SoundId.CoinsCollect);
+        int stops = game.Audio.Calls.Count(c => c.Operation == "StopSound");
+        game.Tap(music.Node);
+        Assert.Equal((false, false, true), (game.Data.isMusicOn, game.Data.isEffectOn, game.Data.isVibrateOn));
+        Assert.False(SoundManager.Instance.musicAudio.IsPlaying);
+        Assert.True(game.Audio.Calls.Count(c => c.Operation == "StopSound") > stops, "the sounding effect goes quiet at once");
+        Assert.Equal(new[] { false, false, false, true, true }, Shown(music));
+
+        game.Tap(view.VibrateToggle!.Node);
+        game.Tap(music.Node);
+        Assert.Equal((true, true, false), (game.Data.isMusicOn, game.Data.isEffectOn, game.Data.isVibrateOn));
+        Assert.True(SoundManager.Instance.musicAudio.IsPlaying);
+
+        // The next opening reads the record again.
+        game.Data.isMusicOn = false;
+        game.UI.HideDlg<SetDlg>();
+        Open(game);
+        Assert.Equal((false, false), (music.IsOpen, view.VibrateToggle.IsOpen));
+        Assert.Equal(0, game.Store.FlushCount); // the switches do not save by themselves
+    }
+
+    [Theory]
+    [InlineData(AdPlatformType.ChuanShanJia, true)]
+    [InlineData(AdPlatformType.ChuanShanJia_233, true)]
+    [InlineData(AdPlatformType.Oppo, false)]
+    [InlineData(AdPlatformType.Vivo, false)]
+    public void TheQQLineIsHiddenOnlyOnOppoAndVivo(AdPlatformType platform, bool shown)
+    {
+        var game = new DialogGame();
+        ReadTestData.Instance.AdPlatform = platform;
+        var view = Open(game);
+        Assert.Equal(shown, view.Node.Find("Bg/QQText")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ExitAsksTheNativePromptOnceContinueClosesAndThePrivacyPanelOpensAndCloses()
+    {
+        var game = new DialogGame();
+        var view = Open(game);
+
+        game.Tap(view.Node.Find("Bg/ExitBt")!);
+        game.Tap(view.Node.Find("Bg/ExitBt")!);
+        Assert.Single(game.Sdk.Calls, c => c.Method == "doExit");
+        Assert.Equal(
+            new[] { "event ExitGameBt {\"ExitGameBt\":\"ClickCount\"}", "event BehaviorPath {\"BehaviorPath\":\"ExitBtClick\"}", "event ExitGameBt {\"ExitGameBt\":\"ClickCount\"}" },
+            game.Sent);
+
+        game.Tap(view.Node.Find("Bg/PrivacyBt")!);
+        Assert.True(view.Node.Find("PrivacyBg")!.ActiveSelf);
+        game.Tap(view.Node.Find("PrivacyBg/CloseBt")!);
+        Assert.False(view.Node.Find("PrivacyBg")!.ActiveSelf);
+
+        game.Tap(view.Node.Find("Bg/ContinueBt")!);
+        Assert.False(game.UI.IsShowDlg());
+        Assert.Empty(game.UI.ShownDlgs);
+    }
+
+    [Theory]
+    [InlineData("", "https://www.haulroad.games/privacy.html")] // the settings file's address
+    [InlineData("http://example.org/privacy?lang=zh", "http://example.org/privacy?lang=zh")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("ftp://example.org/privacy", null)]
+    [InlineData("https://example.org/a b", null)]
+    [InlineData("https://example.org/\";calc", null)]
+    [InlineData("--help", null)]
+    [InlineData("https://user:pw@example.org/", null)]
+    public void OnlyAnHttpOrHttpsAddressReachesTheBrowser(string configured, string? opened)
+    {
+        var game = new DialogGame(desktopNative: true);
+        Macros.PrivacyAgreement = configured;
+        try
+        {
+            var view = Open(game);
+            using var log = Log.Capture();
+            game.Tap(view.Node.Find("Bg/PrivacyBt")!);
+
+            Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, game.Pages.Opened.Select(u => u.AbsoluteUri));
+            Assert.True(view.Node.Find("PrivacyBg")!.ActiveSelf);
+            Assert.Equal(opened == null ? 1 : 0, log.Errors.Count());
+        }
+        finally
+        {
+            Macros.PrivacyAgreement = "";
+        }
+    }
+
+    [Theory]
+    [InlineData("https://example.org/ok", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("https://example.org/x\n--new-window", false)]
+    [InlineData("", false)]
+    public void TheDesktopNativeSideRefusesAnythingButAWebAddressOnItsOwn(string address, bool opens)
+    {
+        var game = new DialogGame(desktopNative: true);
+        SDKControl.Instance.DoPrivacy(address);
+        Assert.Equal(opens ? 1 : 0, game.Pages.Opened.Count);
+    }
+
+    private static SetView Open(DialogGame game)
+    {
+        game.UI.ShowDlg<SetDlg>();
+        game.Frames(1);
+        return (SetView)game.UI.GetDlg<SetDlg>()!.View!;
+    }
+
+    private static bool[] Shown(SelfToggle toggle) =>
+        new[] { "GreenImg", "OpenText", "OpenToggle", "CloseText", "CloseToggle" }.Select(n => toggle.Node.Find(n)!.ActiveSelf).ToArray();
+}
