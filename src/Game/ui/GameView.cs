@@ -228,12 +228,15 @@ public sealed class GameView : BaseView
     }
 
     /// <summary>Skip: a watched video wins the level where the truck stands.</summary>
-    public void OnNextBtClick() =>
-        SDKControl.Instance.ShowAd(AdType.VIDEO, Macros.VideoAdId_NextLevel, NextPlacement, OnNextVideoAnswered);
+    public void OnNextBtClick()
+    {
+        var run = LevelMgr.Instance.CurLevel;
+        SDKControl.Instance.ShowAd(AdType.VIDEO, Macros.VideoAdId_NextLevel, NextPlacement, ok => OnNextVideoAnswered(ok, run));
+    }
 
     protected override void OnDestroy() => StopMoves();
 
-    private void OnNextVideoAnswered(bool isSuccess)
+    private void OnNextVideoAnswered(bool isSuccess, Level? run)
     {
         if (!isSuccess)
         {
@@ -243,8 +246,9 @@ public sealed class GameView : BaseView
 
         var game = GameMgr.Instance;
 
-        // The run may have ended while the video played; a second result would pay twice.
-        if (game.IsShowResult)
+        // The run may have ended, or been retried, while the video played: a late answer must not
+        // pay a second result or win a level that was not even started.
+        if (game.IsShowResult || !game.IsLevelStart || LevelMgr.Instance.CurLevel != run)
         {
             Log.Info("GameView: 本关已结束，跳关不再生效");
             return;

@@ -101,18 +101,29 @@ public sealed class ScreensFlowTests
         }
     }
 
-    [Fact]
-    public void AVideoThatEndsAfterTheRunWasLostWinsNothing()
+    [Theory]
+    [InlineData("lost")]
+    [InlineData("retried")]
+    public void AVideoThatEndsAfterTheRunWasOverWinsNothing(string ending)
     {
         var game = new ScreensFlowGame(level: 3);
         var view = game.StartDrive();
         game.Tap(view.Node.Find("NextBt")!);
         Assert.StartsWith("showAd(VIDEO", game.Native.Calls.Last().ToString(), StringComparison.Ordinal);
 
-        game.Game.ResultFail();
+        if (ending == "lost")
+        {
+            game.Game.ResultFail();
+        }
+        else
+        {
+            view.OnRetryBtClick();
+        }
+
         SDKControl.Instance.OnAdCallBack("true");
 
-        Assert.Equal(false, game.Game.LastRunWon);
+        Assert.NotEqual(true, game.Game.LastRunWon);
+        Assert.Equal(ending == "lost", game.Game.IsShowResult);
         Assert.DoesNotContain(game.Sent, s => s.Contains("Finish", StringComparison.Ordinal) || s.Contains("LevelNextBt", StringComparison.Ordinal));
     }
 
