@@ -2,6 +2,7 @@ using System.Numerics;
 using Enums;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Splines;
+using HaulRoad.Engine.UI;
 
 namespace HaulRoad;
 
@@ -130,7 +131,8 @@ public sealed class TruckController : Component
 
         var gm = GameMgr.Instance;
         var input = Engine.GameHost.Current?.Input ?? Engine.Platform.InputSnapshot.None;
-        if (input.PointerPressed && gm.Oil > 0 && gm.IsLevelStart && !_isArriveFinal)
+        bool pressed = input.PointerPressed && !PressStartedOverUI();
+        if (pressed && gm.Oil > 0 && gm.IsLevelStart && !_isArriveFinal)
         {
             _isStepOil = true;
         }
@@ -429,6 +431,9 @@ public sealed class TruckController : Component
 
         _isStop = true;
     }
+
+    // A tap on a button of the display (retry, skip) is not the throttle.
+    private bool PressStartedOverUI() => World != null && EventSystem.For(World).PressStartedOverUI;
 
     private static GameView? GameView() => UIManager.Instance.GetLayer<GameLayer>()?.View;
 }

@@ -10,5 +10,8 @@ public sealed class GameLayer : BaseLayer
     /// <summary>The display the truck controller feeds; null before the first show.</summary>
     public new GameView? View => base.View as GameView;
 
+    /// <summary>The same display, by the name the other screens know it by.</summary>
+    public GameView? GameView => View;
+
     protected override Type? ViewType => typeof(GameView);
 }
