@@ -39,7 +39,9 @@ public sealed class GuideMgr : NormalSingle<GuideMgr>
         {
             var ui = UIManager.Instance;
             ui.ShowLayer<GameLayer>();
-            ui.GetLayer<GameLayer>()?.View?.HideOilCircle();
+            var display = ui.GetLayer<GameLayer>()?.View;
+            display?.HideBts();
+            display?.HideOilCircle();
             CreatGuideView();
             GuideView?.Guide(0);
         }

@@ -19,6 +19,9 @@ public sealed class GuideStepZeroTests
         Assert.Same(view.Node, g.Game.Host.World.Root.Children[0]);
         Assert.False(GameMgr.Instance.IsLevelStart);
         Assert.Contains("event BehaviorPath {\"BehaviorPath\":\"GuideDownFinger\"}", g.Game.Sent);
+        var display = UIManager.Instance.GetLayer<GameLayer>()!.View!;
+        Assert.False(display.AreBtsShown);
+        Assert.False(display.IsOilCircleShown);
 
         // 1.5 s, let go, then 1.9 s more: 3.4 s in all, but never 2 s at a stretch.
         g.Press();

@@ -192,6 +192,7 @@ public sealed class GuideView : Component
                 game.IsLevelStart = true;
                 TruckMgr.Instance.CurTruck?.StartEngine();
                 CameraMgr.Instance.RecordMainCameraPosRot();
+                UIManager.Instance.GetLayer<GameLayer>()?.View?.OilCircle?.MyReset();
             }
         }
         else if (input.PointerReleased)
