@@ -95,7 +95,7 @@ public sealed class GameWindow : IDisposable
                 LevelStart.Apply(AppData.Instance, level);
             }
 
-            GameBoot.Start();
+            GameBoot.Launch();
         };
     }
 

@@ -1,0 +1,89 @@
+using HaulRoad.Engine.Platform;
+using HaulRoad.Headless;
+
+namespace HaulRoad.Game.Tests.Startup;
+
+/// <summary>The real start: the start scene, the splash following the resource load, the switch to the game scene.</summary>
+[Collection("Game")]
+public sealed class StartupTests
+{
+    [Fact]
+    public void AStartFromTheStartSceneFollowsTheLoadOnTheSplashAndReachesTheMainScreenOfTheSavedLevel()
+    {
+        var store = new MemoryKeyValueStore();
+        HeadlessSession.Boot(HeadlessSession.FindContent(), seed: 5, store);
+        AppData.Instance.level = 7;
+        AppData.Instance.isPassGuide = true;
+        AppData.Instance.SaveData();
+
+        using var log = Log.Capture();
+        var session = HeadlessSession.Launch(HeadlessSession.FindContent(), seed: 5, store);
+        var ui = UIManager.Instance;
+        var splash = ui.LayerRoot.GetComponentInChildren<SplashLayer>(includeInactive: true)!;
+        // What the splash shows after each progress report (it heard the report first).
+        var texts = new List<string>();
+        EventManager.Instance.AddEvent<float>(Enums.EventKey.EventUpdateLoadProgress, _ => texts.Add(splash.PercentText));
+        bool started = session.RunUntilStarted();
+
+        Assert.True(started, string.Join(" | ", log.Errors));
+
+        // The bar moved through the load, never back, and ended full.
+        var values = texts.Select(t => int.Parse(t.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.All(texts, t => Assert.EndsWith("%", t));
+        Assert.Equal(values.Order(), values);
+        Assert.Equal(100, values[^1]);
+        Assert.True(values.Distinct().Count(v => v is > 0 and < 100) >= 3, string.Join(" ", texts));
+        Assert.Equal(1f, splash.loadSlider!.Value);
+
+        // The game scene is up, the managers came through the switch, and the saved level shows.
+        Assert.Equal(GameBoot.GameSceneName, GameBoot.Scenes.ActiveSceneName);
+        Assert.Same(ui, UIManager.Instance);
+        Assert.False(splash.Node.ActiveSelf);
+        Assert.IsType<MainLayer>(ui.CurrentLayer);
+        Assert.Equal(7, AppData.Instance.level);
+        Assert.Equal("Level10(Clone)", LevelMgr.Instance.CurLevel!.Node.Name);
+        Assert.Same(session.Host.World.Find("Main Camera")!.GetComponent<HaulRoad.Engine.Rendering.Camera>(), CameraMgr.Instance.MainCamera);
+        Assert.Contains(SplashLayer.EnterLoadViewKey, AppData.Instance.behaviorPathList);
+        Assert.Equal(ReadTestData.Instance.BaseDangerSpeed, Macros.BaseDangerSpeed);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void AMissingBundleFileStopsTheStartWithAnErrorLineOnTheSplashAndTheFileNamedInTheLog()
+    {
+        using var folder = new TempFolder();
+        var source = Path.Combine(HeadlessSession.FindContent(), "StreamingAssets");
+        foreach (var file in Directory.GetFiles(source).Where(f => Path.GetFileName(f) != "uis_layers_main.u"))
+        {
+            File.Copy(file, Path.Combine(folder.Path, Path.GetFileName(file)));
+        }
+
+        using var log = Log.Capture();
+        var session = HeadlessSession.Launch(HeadlessSession.FindContent(), seed: 5);
+        ResourceManager.Instance.DataFolder = folder.Path;
+        var splash = UIManager.Instance.LayerRoot.GetComponentInChildren<SplashLayer>(includeInactive: true)!;
+
+        Assert.False(session.RunUntilStarted(maxFrames: 240));
+
+        Assert.Same(splash, UIManager.Instance.CurrentLayer);
+        Assert.True(splash.Node.ActiveInHierarchy);
+        Assert.Contains("uis_layers_main.u", splash.ErrorLine);
+        Assert.NotEqual("100%", splash.PercentText);
+        Assert.Contains(log.Errors, e => e.Contains("uis_layers_main.u", StringComparison.Ordinal));
+        Assert.Equal(GameBoot.LoadSceneName, GameBoot.Scenes.ActiveSceneName);
+        Assert.Null(LevelMgr.Instance.CurLevel);
+    }
+
+    private sealed class TempFolder : IDisposable
+    {
+        public TempFolder()
+        {
+            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "haulroad-start-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(Path);
+        }
+
+        public string Path { get; }
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+}
