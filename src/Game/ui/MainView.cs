@@ -30,6 +30,7 @@ public sealed class MainView : BaseView
     private Button? _setBt;
     private Button? _testBt;
     private Node? _testPanel;
+    private TestPanel? _testPanelLogic;
     private MainCard[] _cards = Array.Empty<MainCard>();
     private Node? _carportView;
     private int _lastVideoUpCardIdx = -1;
@@ -38,6 +39,8 @@ public sealed class MainView : BaseView
     private MainLayout.Element[] _layout = Array.Empty<MainLayout.Element>();
 
     public IReadOnlyList<MainCard> Cards => _cards;
+
+    public TestPanel? TestPanel => _testPanelLogic;
 
     /// <summary>The card that got the video offer at the last redraw; -1 before any.</summary>
     public int LastVideoUpCardIdx => _lastVideoUpCardIdx;
@@ -60,6 +63,8 @@ public sealed class MainView : BaseView
         _setBt = Get<Button>("SetBt", missing);
         _testBt = Get<Button>("TestBt", missing);
         _testPanel = Get("TestPanel", missing);
+        _testPanelLogic = _testPanel?.GetComponent<TestPanel>();
+        _testPanelLogic?.Init();
         _carportView = Get("Carport", missing);
 
         _testBt?.Node.SetActive(ReadTestData.Instance.IsShowTestBt);
@@ -265,8 +270,14 @@ public sealed class MainView : BaseView
 
     public void OnTestBtClicked()
     {
-        // The test panel's logic is not built yet; its node is shown as authored.
-        _testPanel?.SetActive(true);
+        if (_testPanelLogic != null)
+        {
+            _testPanelLogic.Show();
+        }
+        else
+        {
+            _testPanel?.SetActive(true);
+        }
     }
 
     protected override void OnDestroy()
