@@ -74,6 +74,28 @@ public sealed class StartupTests
         Assert.Null(LevelMgr.Instance.CurLevel);
     }
 
+    [Theory]
+    [InlineData(0f, "0%")]
+    [InlineData(0.125f, "12%")]
+    [InlineData(0.375f, "38%")]
+    [InlineData(0.625f, "62%")]
+    [InlineData(0.875f, "88%")]
+    [InlineData(0.999f, "100%")]
+    [InlineData(1f, "100%")]
+    public void ThePercentageRoundsHalvesToTheEvenNeighbour(float progress, string text)
+    {
+        HeadlessSession.Launch(HeadlessSession.FindContent(), seed: 5);
+        var splash = UIManager.Instance.LayerRoot.GetComponentInChildren<SplashLayer>(includeInactive: true)!;
+
+        splash.OnUpdateLoadProgress(progress);
+        Assert.Equal(text, splash.PercentText);
+        Assert.Equal(progress, splash.loadSlider!.Value);
+
+        // A report that is not a number changes nothing on screen.
+        splash.OnUpdateLoadProgress(float.NaN);
+        Assert.Equal(text, splash.PercentText);
+    }
+
     private sealed class TempFolder : IDisposable
     {
         public TempFolder()
