@@ -249,6 +249,11 @@ public sealed class GameWindow : IDisposable
                 result = ExitFailed;
             }
 
+            if (_options.ScreenshotEvery > 0 && frame % _options.ScreenshotEvery == 0 && !SaveScreenshot(_options.SeriesShotPath(frame)))
+            {
+                result = ExitFailed;
+            }
+
             long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long t3 = Stopwatch.GetTimestamp();
