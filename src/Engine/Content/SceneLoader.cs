@@ -121,6 +121,9 @@ public sealed class SceneLoader
 
     private void Activate(string name, Node built)
     {
+        // Active before its nodes wake, so that what wakes in it sees where it is.
+        var scene = new SceneInfo(name, PathOf(name));
+        ActiveScene = scene;
         _world.ClearScene();
         foreach (var node in built.Children.ToArray())
         {
@@ -128,8 +131,6 @@ public sealed class SceneLoader
         }
 
         built.Destroy();
-        var scene = new SceneInfo(name, PathOf(name));
-        ActiveScene = scene;
         Log.Info($"scene {name} loaded");
         try
         {

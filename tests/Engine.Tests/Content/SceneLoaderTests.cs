@@ -17,7 +17,7 @@ public sealed class SceneLoaderTests
     private const string Game = """
         { "children": [
             { "name": "Main Camera", "components": [ { "type": "Probe", "fields": { "Label": "camera" } } ] },
-            { "name": "Sun" }
+            { "name": "Sun", "components": [ { "type": "SceneNameProbe" } ] }
         ] }
         """;
 
@@ -78,6 +78,7 @@ public sealed class SceneLoaderTests
         Assert.Equal(new[] { "Keeper", "Main Camera", "Sun" }, folder.World.RootNodes.Select(n => n.Name));
         Assert.Equal(1, folder.World.Find("Main Camera")!.GetComponent<Probe>()!.Awakes);
         Assert.Equal(1, keeper.GetComponent<Probe>()!.Awakes);
+        Assert.Equal("Game", folder.World.Find("Sun")!.GetComponent<SceneNameProbe>()!.SceneAtAwake);
     }
 
     [Theory]
@@ -114,8 +115,17 @@ public sealed class SceneLoaderTests
 
     private static SceneLoader Loader(ContentFolder folder)
     {
+        folder.Registry.Register<SceneNameProbe>();
         var loader = SceneLoader.For(folder.World);
         loader.Library = folder.Library;
         return loader;
     }
+}
+
+/// <summary>Notes which scene was active when it woke.</summary>
+public sealed class SceneNameProbe : Component
+{
+    public string? SceneAtAwake { get; private set; }
+
+    protected override void Awake() => SceneAtAwake = SceneLoader.For(World!).ActiveSceneName;
 }
