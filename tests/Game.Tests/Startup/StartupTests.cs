@@ -20,6 +20,11 @@ public sealed class StartupTests
         var session = HeadlessSession.Launch(HeadlessSession.FindContent(), seed: 5, store);
         var ui = UIManager.Instance;
         var splash = ui.LayerRoot.GetComponentInChildren<SplashLayer>(includeInactive: true)!;
+
+        // Tuning as a scene might author it: copied when the game scene is up, before the level loads.
+        var tuning = ReadTestData.Instance;
+        (tuning.GravityFactor, tuning.AriDragFactor, tuning.Mass, tuning.AdPlatform) = (3f, 1.5f, 30f, Enums.AdPlatformType.Oppo);
+
         // What the splash shows after each progress report (it heard the report first).
         var texts = new List<string>();
         EventManager.Instance.AddEvent<float>(Enums.EventKey.EventUpdateLoadProgress, _ => texts.Add(splash.PercentText));
@@ -44,7 +49,8 @@ public sealed class StartupTests
         Assert.Equal("Level10(Clone)", LevelMgr.Instance.CurLevel!.Node.Name);
         Assert.Same(session.Host.World.Find("Main Camera")!.GetComponent<HaulRoad.Engine.Rendering.Camera>(), CameraMgr.Instance.MainCamera);
         Assert.Contains(SplashLayer.EnterLoadViewKey, AppData.Instance.behaviorPathList);
-        Assert.Equal(ReadTestData.Instance.BaseDangerSpeed, Macros.BaseDangerSpeed);
+        Assert.Equal((3f, 1.5f, 30f, 40f, 0.08f), (Macros.GravityFactor, Macros.AirDragFactor, Macros.Mass, Macros.BaseDangerSpeed, Macros.FrictionFactor));
+        Assert.Equal("381207", Macros.VideoAdId_NextLevel);
         Assert.Empty(log.Errors);
     }
 
