@@ -80,6 +80,41 @@ public sealed class StartupTests
         Assert.Null(LevelMgr.Instance.CurLevel);
     }
 
+    [Fact]
+    public void AGameSceneThatCannotBeBuiltLeavesTheSplashUpWithItsErrorLine()
+    {
+        using var folder = new TempFolder();
+        var content = HeadlessSession.FindContent();
+        foreach (var part in new[] { "Prefabs", "Tables", "Materials", "StreamingAssets" })
+        {
+            CopyTree(Path.Combine(content, part), Path.Combine(folder.Path, part));
+        }
+
+        File.Copy(Path.Combine(content, "settings.json"), Path.Combine(folder.Path, "settings.json"));
+        Directory.CreateDirectory(Path.Combine(folder.Path, "Scenes"));
+        File.Copy(Path.Combine(content, "Scenes", "LoadScene.json"), Path.Combine(folder.Path, "Scenes", "LoadScene.json"));
+
+        using var log = Log.Capture();
+        var session = HeadlessSession.Launch(folder.Path, seed: 5);
+        var splash = UIManager.Instance.LayerRoot.GetComponentInChildren<SplashLayer>(includeInactive: true)!;
+
+        Assert.False(session.RunUntilStarted(maxFrames: 60));
+        Assert.Equal("100%", splash.PercentText);
+        Assert.Contains(GameBoot.GameSceneName, splash.ErrorLine);
+        Assert.Contains(log.Errors, e => e.Contains("Scenes/Game", StringComparison.Ordinal));
+        Assert.Same(splash, UIManager.Instance.CurrentLayer);
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
     [Theory]
     [InlineData(0f, "0%")]
     [InlineData(0.125f, "12%")]
