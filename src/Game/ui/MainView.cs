@@ -40,14 +40,15 @@ public sealed class MainView : BaseView
 
     public IReadOnlyList<MainCard> Cards => _cards;
 
-    public TestPanel? TestPanel => _testPanelLogic;
-
     /// <summary>The card that got the video offer at the last redraw; -1 before any.</summary>
     public int LastVideoUpCardIdx => _lastVideoUpCardIdx;
 
     public string CoinText => _coinText?.Content ?? "";
 
     public string LevelText => _levelText?.Content ?? "";
+
+    /// <summary>The tester's panel, or null when the template lacks it.</summary>
+    public TestPanel? TestPanel => _testPanelLogic;
 
     public override void Init()
     {
