@@ -7,7 +7,7 @@ public sealed record DesktopOptions
 {
     public const string Usage =
         "usage: HaulRoad [--data-dir DIR] [--width W] [--height H] [--level N] [--seed N] [--frames N]\n" +
-        "                [--screenshot FILE] [--input FILE] [--bench-frames N] [--msaa] [--demo]\n" +
+        "                [--screenshot FILE [--screenshot-every N]] [--input FILE] [--bench-frames N] [--msaa] [--demo]\n" +
         "       HaulRoad --make-sprites DIR\n" +
         "  --data-dir DIR      where the save and logs live (default: the user's data folder)\n" +
         "  --width/--height    window size in pixels (default 540x960; the game view stays 9:16)\n" +
@@ -15,6 +15,7 @@ public sealed record DesktopOptions
         "  --seed N            seed the game's random numbers (weather and the like) for repeatable runs\n" +
         "  --frames N          run N frames, then close (0: until the window is closed)\n" +
         "  --screenshot FILE   save a PNG of the last frame (with --frames; 60 frames if not given)\n" +
+        "  --screenshot-every N  also save FILE-NNNNN.png (the frame number) every N frames\n" +
         "  --input FILE        play a scripted pointer track instead of the mouse (see README)\n" +
         "  --bench-frames N    run N frames unthrottled, print frames per second and frame times\n" +
         "  --msaa              4x multisampling (off by default: software GL pays dearly for it)\n" +
@@ -29,6 +30,9 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
 
     public string? InputScriptPath { get; init; }
+
+    /// <summary>Save a numbered screenshot every this many frames as well (0: only the last frame).</summary>
+    public int ScreenshotEvery { get; init; }
 
     /// <summary>Frames to time without the frame-rate cap (0: no benchmark).</summary>
     public int BenchFrames { get; init; }
@@ -81,6 +85,7 @@ public sealed record DesktopOptions
                 "--data-dir" => o with { DataDirectory = Path.GetFullPath(Next()) },
                 "--frames" => o with { Frames = NextInt(0) },
                 "--screenshot" => o with { ScreenshotPath = Path.GetFullPath(Next()) },
+                "--screenshot-every" => o with { ScreenshotEvery = NextInt(1) },
                 "--input" => o with { InputScriptPath = Path.GetFullPath(Next()) },
                 "--bench-frames" => o with { BenchFrames = NextInt(1) },
                 "--level" => o with { Level = NextInt(1) },
@@ -100,12 +105,25 @@ public sealed record DesktopOptions
             throw new ArgumentException($"--level takes 1 to {Macros.MaxLevel}, not {level}");
         }
 
+        if (o.ScreenshotEvery > 0 && o.ScreenshotPath == null)
+        {
+            throw new ArgumentException("--screenshot-every needs --screenshot FILE to name the series");
+        }
+
         if (o.ScreenshotPath != null && o.Frames == 0 && o.BenchFrames == 0)
         {
             o = o with { Frames = 60 };
         }
 
         return o;
+    }
+
+    /// <summary>Where the series shot of <paramref name="frame"/> goes: "shot.png" gives "shot-00060.png".</summary>
+    public string SeriesShotPath(int frame)
+    {
+        var path = ScreenshotPath ?? throw new InvalidOperationException("no --screenshot path");
+        var ext = Path.GetExtension(path);
+        return string.Concat(path.AsSpan(0, path.Length - ext.Length), "-", frame.ToString("D5", CultureInfo.InvariantCulture), ext.Length == 0 ? ".png" : ext);
     }
 
     /// <summary>The platform's usual place for a user's game data.</summary>

@@ -95,7 +95,7 @@ public sealed class GameWindow : IDisposable
                 LevelStart.Apply(AppData.Instance, level);
             }
 
-            GameBoot.Start();
+            App.Initialize();
         };
     }
 
@@ -245,6 +245,11 @@ public sealed class GameWindow : IDisposable
             _scene!.Draw(_host.World, box);
             _canvas!.Draw(_host.World, box);
             if (last && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
+            {
+                result = ExitFailed;
+            }
+
+            if (_options.ScreenshotEvery > 0 && frame % _options.ScreenshotEvery == 0 && !SaveScreenshot(_options.SeriesShotPath(frame)))
             {
                 result = ExitFailed;
             }

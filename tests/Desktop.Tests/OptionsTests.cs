@@ -27,7 +27,19 @@ public sealed class OptionsTests
         Assert.Null(plain.Level);
     }
 
+    [Fact]
+    public void AScreenshotSeriesNamesEachShotByItsFrameAndNeedsTheFileToName()
+    {
+        var o = DesktopOptions.Parse(["--screenshot", "out/start.png", "--screenshot-every", "30", "--frames", "900"]);
+        Assert.Equal(30, o.ScreenshotEvery);
+        Assert.Equal(Path.GetFullPath("out/start-00060.png"), o.SeriesShotPath(60));
+
+        var ex = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--screenshot-every", "30"]));
+        Assert.Contains("--screenshot", ex.Message);
+    }
+
     [Theory]
+    [InlineData("--screenshot-every", "0")]
     [InlineData("--level", "0")]
     [InlineData("--level", "61")]
     [InlineData("--frames", "-1")]

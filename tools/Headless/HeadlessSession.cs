@@ -12,7 +12,27 @@ public sealed class HeadlessSession
 
     public GameHost Host { get; }
 
+    /// <summary>Frames a start from the start scene may take before it counts as stuck.</summary>
+    public const int MaxStartFrames = 600;
+
+    /// <summary>
+    /// The game from its start scene up to the main screen of the saved level, as a player sees it.
+    /// Throws when the start cannot finish (a missing bundle file, a broken scene).
+    /// </summary>
     public static HeadlessSession Boot(string contentDirectory, int seed, IKeyValueStore? store = null)
+    {
+        var session = Launch(contentDirectory, seed, store);
+        if (!session.RunUntilStarted())
+        {
+            var why = ResourceManager.HasInstance ? ResourceManager.Instance.LoadError : null;
+            throw new InvalidOperationException($"the game did not reach its main screen in {MaxStartFrames} frames: {why ?? "no reason given"}");
+        }
+
+        return session;
+    }
+
+    /// <summary>A fresh host with the start scene loaded; no frame has run yet.</summary>
+    public static HeadlessSession Launch(string contentDirectory, int seed, IKeyValueStore? store = null)
     {
         SingletonRegistry.ResetAll();
         Macros.ResetDefaults();
@@ -28,8 +48,26 @@ public sealed class HeadlessSession
         var bridge = NativeBridge.For(host);
         bridge.Register(new RecordingNativeClass("org.velmo.sdk.SDKControl"));
         bridge.Register(new RecordingNativeClass("org.velmo.sdk.utils.DeviceUtils"));
-        GameBoot.Start();
+        App.Initialize();
         return new HeadlessSession(host);
+    }
+
+    /// <summary>True once the game scene is up and the main screen of the loaded level shows.</summary>
+    public bool IsStarted =>
+        GameBoot.Scenes.ActiveSceneName == GameBoot.GameSceneName
+        && LevelMgr.Instance.CurLevel != null
+        && UIManager.HasInstance && UIManager.Instance.CurrentLayer is MainLayer;
+
+    /// <summary>Steps frames until the game has started, at most <paramref name="maxFrames"/>; false if it did not.</summary>
+    public bool RunUntilStarted(int maxFrames = MaxStartFrames, Action<int>? afterFrame = null)
+    {
+        for (int frame = 1; frame <= maxFrames && !IsStarted; frame++)
+        {
+            Step(InputSnapshot.None);
+            afterFrame?.Invoke(frame);
+        }
+
+        return IsStarted;
     }
 
     /// <summary>Finds content/ from the tool's own location (a build folder inside the repository).</summary>

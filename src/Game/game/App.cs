@@ -14,6 +14,9 @@ public sealed class App : MonoSingleton<App>
 {
     private bool _subscribed;
 
+    /// <summary>Runs once when the app starts: the start scene is the one running.</summary>
+    public static bool Initialize() => GameBoot.Launch();
+
     protected override void Start()
     {
         // The facade answers the same back key with the native exit prompt; it must be listening.

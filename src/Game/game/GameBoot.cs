@@ -1,11 +1,50 @@
+using HaulRoad.Engine;
+using HaulRoad.Engine.Content;
+using HaulRoad.Engine.Platform;
+
 namespace HaulRoad;
 
 /// <summary>
-/// Brings the game up on the current host once its content is reachable: tables, the
-/// authored tuning, the managers, then the saved level.
+/// How the game comes up on the current host. A player's game starts with <see cref="Launch"/>:
+/// the start scene, whose splash loads the resources and switches to the game scene.
+/// <see cref="Start"/> skips the scenes and brings the game up at once, for tests and tools
+/// that only need a level.
 /// </summary>
 public static class GameBoot
 {
+    public const string LoadSceneName = "LoadScene";
+    public const string GameSceneName = "Game";
+
+    /// <summary>The scene loader of the current host, reading scenes from its content folder.</summary>
+    public static SceneLoader Scenes
+    {
+        get
+        {
+            var loader = SceneLoader.For(SingletonRegistry.CurrentWorld);
+            loader.Library ??= (LoadMgr.Instance.Loader as ResourceLoader)?.Library
+                ?? ContentLibrary.ForHost(GameHost.Current!, ResourceLoader.MakeRegistry());
+            return loader;
+        }
+    }
+
+    /// <summary>Loads the start scene; false (logged) when it cannot be built.</summary>
+    public static bool Launch()
+    {
+        if (Scenes.ActiveSceneName == LoadSceneName)
+        {
+            return true;
+        }
+
+        bool loaded = Scenes.LoadScene(LoadSceneName);
+        if (!loaded)
+        {
+            Log.Error("启动失败：无法加载场景 " + LoadSceneName);
+        }
+
+        return loaded;
+    }
+
+    /// <summary>Tables, the authored tuning, the managers, then the saved level, without the scenes.</summary>
     public static void Start()
     {
         _ = App.Instance;

@@ -1,9 +1,14 @@
 namespace HaulRoad;
 
-/// <summary>A black overlay that darkens and brightens the screen once per show.</summary>
+/// <summary>
+/// A black overlay that darkens and brightens the screen once per show, then hides itself.
+/// The view is made at the first show; the show argument is not read.
+/// </summary>
 public sealed class FadeDlg : BaseDlg
 {
-    public override string? ViewName => "FadeView";
+    public override string? ViewName => nameof(FadeView);
 
     public override string? ViewPath => Paths.UI_FadeView;
+
+    public FadeView? FadeView => View as FadeView;
 }

@@ -30,6 +30,7 @@ public sealed class MainView : BaseView
     private Button? _setBt;
     private Button? _testBt;
     private Node? _testPanel;
+    private TestPanel? _testPanelLogic;
     private MainCard[] _cards = Array.Empty<MainCard>();
     private Node? _carportView;
     private CarportView? _carport;
@@ -50,6 +51,9 @@ public sealed class MainView : BaseView
 
     public string LevelText => _levelText?.Content ?? "";
 
+    /// <summary>The tester's panel, or null when the template lacks it.</summary>
+    public TestPanel? TestPanel => _testPanelLogic;
+
     public override void Init()
     {
         var missing = new List<string>();
@@ -64,6 +68,8 @@ public sealed class MainView : BaseView
         _setBt = Get<Button>("SetBt", missing);
         _testBt = Get<Button>("TestBt", missing);
         _testPanel = Get("TestPanel", missing);
+        _testPanelLogic = _testPanel?.GetComponent<TestPanel>();
+        _testPanelLogic?.Init();
         _carportView = Get("Carport", missing);
 
         _testBt?.Node.SetActive(ReadTestData.Instance.IsShowTestBt);
@@ -272,8 +278,14 @@ public sealed class MainView : BaseView
 
     public void OnTestBtClicked()
     {
-        // The test panel's logic is not built yet; its node is shown as authored.
-        _testPanel?.SetActive(true);
+        if (_testPanelLogic != null)
+        {
+            _testPanelLogic.Show();
+        }
+        else
+        {
+            _testPanel?.SetActive(true);
+        }
     }
 
     protected override void OnDestroy()
