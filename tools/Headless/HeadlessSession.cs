@@ -52,11 +52,23 @@ public sealed class HeadlessSession
         return new HeadlessSession(host);
     }
 
-    /// <summary>True once the game scene is up and the main screen of the loaded level shows.</summary>
+    /// <summary>
+    /// True once the game scene is up and the loaded level waits for the player: on its main screen,
+    /// or, in the tutorial's first step, on the in-game display where the first touch starts the run.
+    /// </summary>
     public bool IsStarted =>
         GameBoot.Scenes.ActiveSceneName == GameBoot.GameSceneName
         && LevelMgr.Instance.CurLevel != null
-        && UIManager.HasInstance && UIManager.Instance.CurrentLayer is MainLayer;
+        && UIManager.HasInstance
+        && (UIManager.Instance.CurrentLayer is MainLayer
+            || (UIManager.Instance.CurrentLayer is GameLayer && GuideMgr.Instance.GuideView?.Node.ActiveSelf == true));
+
+    /// <summary>Marks the tutorial passed and takes down its overlay, for runs that start past it.</summary>
+    public void PassTutorial()
+    {
+        AppData.Instance.isPassGuide = true;
+        GuideMgr.Instance.GuideView?.Hide();
+    }
 
     /// <summary>Steps frames until the game has started, at most <paramref name="maxFrames"/>; false if it did not.</summary>
     public bool RunUntilStarted(int maxFrames = MaxStartFrames, Action<int>? afterFrame = null)

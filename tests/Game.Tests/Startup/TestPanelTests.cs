@@ -122,6 +122,10 @@ public sealed class TestPanelTests
     private static (HeadlessSession Session, TestPanel Panel) OpenPanel()
     {
         var session = HeadlessSession.Boot(HeadlessSession.FindContent(), seed: 2);
+        // Past the tutorial, whose first step drives level 1 without the main screen.
+        session.PassTutorial();
+        UIManager.Instance.ShowLayer<MainLayer>();
+        session.Host.StepFrames(2);
         var view = UIManager.Instance.GetLayer<MainLayer>()!.MainView!;
 
         // What the authored switch does for a tester build.

@@ -14,7 +14,7 @@ internal sealed class ScreensFlowGame
         Session = HeadlessSession.Boot(HeadlessSession.FindContent(), seed: 5);
         Native = (RecordingNativeClass)NativeBridge.For(Session.Host).Resolve(SDKs.AndroidSDK.SdkControlClass)!;
         AppData.Instance.level = level;
-        AppData.Instance.isPassGuide = true;
+        Session.PassTutorial();
         GameMgr.Instance.Load(level);
         Native.Clear();
         Frames(60); // the truck lands
