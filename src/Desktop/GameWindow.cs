@@ -34,6 +34,7 @@ public sealed class GameWindow : IDisposable
     private readonly WindowInput _windowInput = new();
     private readonly InputScriptPlayer? _script;
     private readonly WindowLifecycle _lifecycle;
+    private readonly Window.WindowChrome _chrome;
     private SceneRenderer? _scene;
     private CanvasRenderer? _canvas;
     private GameFont? _font;
@@ -48,6 +49,7 @@ public sealed class GameWindow : IDisposable
         _options = options;
         _boot = boot ?? DefaultBoot(options);
         _lifecycle = new WindowLifecycle(host.NotifyFocus, host.NotifyPause);
+        _chrome = new Window.WindowChrome(options);
         if (options.InputScriptPath != null)
         {
             _script = new InputScriptPlayer(InputScript.Load(options.InputScriptPath));
@@ -176,7 +178,8 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "HaulRoad");
+        var (width, height) = _chrome.InitialSize();
+        Raylib.InitWindow(width, height, Window.WindowTitle.Game);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("the window could not be opened (no usable display or OpenGL 3.3)");
@@ -185,6 +188,7 @@ public sealed class GameWindow : IDisposable
 
         _open = true;
         Raylib.SetWindowMinSize(90, 160);
+        _chrome.AfterOpen();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_options.BenchFrames > 0 ? 0 : 60);
         return true;
@@ -234,6 +238,7 @@ public sealed class GameWindow : IDisposable
                 input = _windowInput.Read(box);
             }
 
+            _chrome.Frame();
             float seconds = _options.FixedStep ? FixedFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             long t0 = Stopwatch.GetTimestamp();
             _host.Step(seconds, input);
@@ -286,6 +291,7 @@ public sealed class GameWindow : IDisposable
         }
 
         // The game saves on quit, also when the player closed the window.
+        _chrome.Save();
         _host.NotifyQuit();
         if (closedByUser)
         {
