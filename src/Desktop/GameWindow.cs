@@ -31,7 +31,7 @@ public sealed class GameWindow : IDisposable
     private readonly GameHost _host;
     private readonly DesktopOptions _options;
     private readonly Action<GameHost> _boot;
-    private readonly WindowInput _windowInput = new();
+    private readonly WindowInput _windowInput;
     private readonly InputScriptPlayer? _script;
     private readonly WindowLifecycle _lifecycle;
     private readonly Window.WindowChrome _chrome;
@@ -50,6 +50,7 @@ public sealed class GameWindow : IDisposable
         _boot = boot ?? DefaultBoot(options);
         _lifecycle = new WindowLifecycle(host.NotifyFocus, host.NotifyPause);
         _chrome = new Window.WindowChrome(options);
+        _windowInput = new WindowInput(() => Engine.UI.EventSystem.For(host.World).FocusedInput != null);
         if (options.InputScriptPath != null)
         {
             _script = new InputScriptPlayer(InputScript.Load(options.InputScriptPath));
