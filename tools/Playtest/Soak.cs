@@ -19,10 +19,11 @@ public sealed record SoakLoop(int Number, int Levels, long PeakWorkingSet, Memor
 /// </summary>
 public sealed class Soak
 {
-    // Passes differ a little (the collector's timing, lists that grew once); real leaks of a
-    // whole career's worth of levels are far above these.
-    public const long HeapSlackBytes = 2L << 20;
-    public const double HeapSlackShare = 0.03;
+    // Passes differ a little (the collector's timing, lists that grew once). The heap after a
+    // full collection is steady to a few kilobytes, so a few kilobytes kept per level load
+    // (0.7 MB a pass) already fail; the working set moves with the allocator and needs more room.
+    public const long HeapSlackBytes = 256L << 10;
+    public const double HeapSlackShare = 0.01;
     public const long WorkingSetSlackBytes = 24L << 20;
     public const double WorkingSetSlackShare = 0.08;
 
@@ -89,7 +90,7 @@ public sealed class Soak
             var result = new SoakLoop(loop, career.LevelsWon, peak, last);
             Loops.Add(result);
             _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"loop {loop}: {career.LevelsWon} levels in {career.TotalAttempts} runs, {watch.Elapsed.TotalSeconds:0} s; working set peak {Mb(peak)} last {Mb(last.WorkingSet)}; managed heap {Mb(last.ManagedHeap)}; nodes {last.Nodes}, tweens {last.Tweens}, routines {last.Routines}, listeners {last.Listeners}"));
+                $"loop {loop}: {career.LevelsWon} levels in {career.TotalAttempts} runs, {watch.Elapsed.TotalSeconds:0} s; working set peak {Mb(peak)} last {Mb(last.WorkingSet)}; managed heap {last.ManagedHeap / 1048576.0:0.00} MB; nodes {last.Nodes}, tweens {last.Tweens}, routines {last.Routines}, listeners {last.Listeners}"));
             if (!won)
             {
                 Failures.Add($"loop {loop}: a level could not be won in {Career.MaxAttemptsPerLevel} attempts");
