@@ -72,7 +72,7 @@ if (!career)
 
 if (loops > 0)
 {
-    return Soak.Main(session, bot, loops);
+    return Soak.RunFromCommandLine(session, bot, loops);
 }
 
 var run = new Career(session, bot, Console.Out);

@@ -43,7 +43,7 @@ public sealed class Soak
     public List<SoakLoop> Loops { get; } = new();
 
     /// <summary>The soak as the command line runs it: the report on standard output, 0 passed, 1 failed.</summary>
-    public static int Main(HeadlessSession session, DriverBot bot, int loops)
+    public static int RunFromCommandLine(HeadlessSession session, DriverBot bot, int loops)
     {
         var soak = new Soak(session, bot, Console.Out);
         bool ok = soak.Run(loops);
