@@ -67,14 +67,9 @@ public sealed class DamagedFilesTests
         Assert.NotNull(TruckMgr.Instance.CurTruck?.Head);
         if (isSave)
         {
-            // An empty file holds nothing to keep; anything else is kept byte for byte.
-            var copies = Directory.GetFiles(dataDir, "save.damaged-*");
-            if (bytes.Length > 0)
-            {
-                var copy = Assert.Single(copies);
-                Assert.Equal(bytes, File.ReadAllBytes(copy));
-                Assert.Contains(log.Errors, e => e.Contains(copy, StringComparison.Ordinal));
-            }
+            var copy = Assert.Single(Directory.GetFiles(dataDir, "save.damaged-*"));
+            Assert.Equal(bytes, File.ReadAllBytes(copy));
+            Assert.Contains(log.Errors, e => e.Contains(copy, StringComparison.Ordinal));
 
             Assert.Equal(1, AppData.Instance.level);
         }
