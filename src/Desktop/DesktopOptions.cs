@@ -43,6 +43,9 @@ public sealed record DesktopOptions
     /// <summary>Seed of the game's random numbers (weather, unloading spread), for repeatable runs.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>True when --width or --height was given: it wins over the remembered window size.</summary>
+    public bool SizeGiven { get; init; }
+
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;
@@ -90,8 +93,8 @@ public sealed record DesktopOptions
                 "--bench-frames" => o with { BenchFrames = NextInt(1) },
                 "--level" => o with { Level = NextInt(1) },
                 "--seed" => o with { Seed = NextInt(0) },
-                "--width" => o with { Width = NextInt(90) },
-                "--height" => o with { Height = NextInt(160) },
+                "--width" => o with { Width = NextInt(90), SizeGiven = true },
+                "--height" => o with { Height = NextInt(160), SizeGiven = true },
                 "--msaa" => o with { Msaa = true },
                 "--demo" => o with { Demo = true },
                 "--make-sprites" => o with { MakeSpritesDirectory = Path.GetFullPath(Next()) },

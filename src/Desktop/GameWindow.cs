@@ -31,9 +31,10 @@ public sealed class GameWindow : IDisposable
     private readonly GameHost _host;
     private readonly DesktopOptions _options;
     private readonly Action<GameHost> _boot;
-    private readonly WindowInput _windowInput = new();
+    private readonly WindowInput _windowInput;
     private readonly InputScriptPlayer? _script;
     private readonly WindowLifecycle _lifecycle;
+    private readonly Window.WindowChrome _chrome;
     private SceneRenderer? _scene;
     private CanvasRenderer? _canvas;
     private GameFont? _font;
@@ -48,6 +49,8 @@ public sealed class GameWindow : IDisposable
         _options = options;
         _boot = boot ?? DefaultBoot(options);
         _lifecycle = new WindowLifecycle(host.NotifyFocus, host.NotifyPause);
+        _chrome = new Window.WindowChrome(options);
+        _windowInput = new WindowInput(() => Engine.UI.EventSystem.For(host.World).FocusedInput != null);
         if (options.InputScriptPath != null)
         {
             _script = new InputScriptPlayer(InputScript.Load(options.InputScriptPath));
@@ -176,7 +179,8 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "HaulRoad");
+        var (width, height) = _chrome.InitialSize();
+        Raylib.InitWindow(width, height, Window.WindowTitle.Game);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("the window could not be opened (no usable display or OpenGL 3.3)");
@@ -185,6 +189,7 @@ public sealed class GameWindow : IDisposable
 
         _open = true;
         Raylib.SetWindowMinSize(90, 160);
+        _chrome.AfterOpen();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_options.BenchFrames > 0 ? 0 : 60);
         return true;
@@ -234,6 +239,7 @@ public sealed class GameWindow : IDisposable
                 input = _windowInput.Read(box);
             }
 
+            _chrome.Frame();
             float seconds = _options.FixedStep ? FixedFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             long t0 = Stopwatch.GetTimestamp();
             _host.Step(seconds, input);
@@ -291,6 +297,7 @@ public sealed class GameWindow : IDisposable
         }
 
         // The game saves on quit, also when the player closed the window.
+        _chrome.Save();
         _host.NotifyQuit();
         if (closedByUser)
         {

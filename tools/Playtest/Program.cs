@@ -9,6 +9,7 @@ int level = 1;
 bool career = false;
 bool trace = false;
 int? oilLevel = null, powerLevel = null, bodies = null, truck = null;
+int loops = 0;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -18,6 +19,10 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--trace":
             trace = true;
+            break;
+        case "--loops" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) && k > 0:
+            loops = k;
+            i++;
             break;
         case "--oil" or "--power" or "--bodies" or "--truck" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n):
             switch (args[i])
@@ -40,7 +45,7 @@ for (int i = 0; i < args.Length; i++)
             break;
         default:
             Console.Error.WriteLine($"unknown or incomplete option {args[i]}");
-            Console.Error.WriteLine("usage: Playtest [--career] [--level N [--oil N] [--power N] [--bodies N] [--truck N] [--trace]] [--seed N]");
+            Console.Error.WriteLine("usage: Playtest [--career [--loops N]] [--level N [--oil N] [--power N] [--bodies N] [--truck N] [--trace]] [--seed N]");
             return 2;
     }
 }
@@ -63,6 +68,11 @@ if (!career)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"level {outcome.Level}: {outcome.Result} after {outcome.Frames / 60.0:0.0} s of play, oil left {outcome.OilLeft:0}, cargo kept {outcome.CargoRate:0.00}; {watch.Elapsed.TotalSeconds:0.00} s real"));
     return outcome.Won ? 0 : 1;
+}
+
+if (loops > 0)
+{
+    return Soak.RunFromCommandLine(session, bot, loops);
 }
 
 var run = new Career(session, bot, Console.Out);

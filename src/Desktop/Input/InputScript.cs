@@ -13,6 +13,8 @@ public enum ScriptAction
     Backspace,
     Enter,
     Wheel,
+    KeyDown,
+    KeyUp,
 }
 
 /// <summary>A coordinate in game-view pixels, or a share of the view's size ("50%").</summary>
@@ -26,7 +28,8 @@ public readonly record struct ScriptEvent(int Frame, ScriptAction Action, Script
 /// <summary>
 /// A scripted pointer track: one event per line, "FRAME ACTION [ARGS]", frames counted from
 /// 1 (the first frame the window steps). Blank lines and text after '#' are ignored.
-/// Actions: press X Y, move X Y, release [X Y], back, type TEXT, backspace, enter, wheel AMOUNT.
+/// Actions: press X Y, move X Y, release [X Y], back, type TEXT, backspace, enter, wheel AMOUNT,
+/// keydown KEY and keyup KEY for the keys that work as the finger (space, pad-a).
 /// X and Y are game-view pixels from the top left, or shares of the view such as 50%.
 /// </summary>
 public sealed class InputScript
@@ -118,6 +121,8 @@ public sealed class InputScript
             "wheel" => args.Length == 1 && TryNumber(args[0], out float amount)
                 ? new ScriptEvent(frame, ScriptAction.Wheel, default, default, false, "", amount)
                 : throw new FormatException("wheel needs one number"),
+            "keydown" => Key(frame, ScriptAction.KeyDown, args),
+            "keyup" => Key(frame, ScriptAction.KeyUp, args),
             _ => throw new FormatException($"unknown action '{parts[1]}'"),
         };
     }
@@ -135,6 +140,17 @@ public sealed class InputScript
         }
 
         return new ScriptEvent(frame, action, Coordinate(args[0]), Coordinate(args[1]), true, "", 0f);
+    }
+
+    /// <summary>Keys a script can hold: those that work as the finger.</summary>
+    public static readonly IReadOnlyList<string> FingerKeys = ["space", "pad-a"];
+
+    private static ScriptEvent Key(int frame, ScriptAction action, string[] args)
+    {
+        var name = args.Length == 1 ? args[0].ToLowerInvariant() : "";
+        return FingerKeys.Contains(name)
+            ? new ScriptEvent(frame, action, default, default, false, name, 0f)
+            : throw new FormatException($"{action.ToString().ToLowerInvariant()} needs one key of: {string.Join(", ", FingerKeys)}");
     }
 
     private static ScriptEvent Bare(int frame, ScriptAction action, string[] args) =>

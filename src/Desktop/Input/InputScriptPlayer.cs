@@ -4,13 +4,20 @@ using HaulRoad.Engine.Platform;
 
 namespace HaulRoad.Desktop.Input;
 
-/// <summary>Plays an <see cref="InputScript"/> frame by frame as the game's input.</summary>
+/// <summary>
+/// Plays an <see cref="InputScript"/> frame by frame as the game's input. A held key puts
+/// the finger down where the script last placed it (the middle of the view if nowhere yet),
+/// as the window does with the mouse; the finger lifts once no press or key holds it.
+/// </summary>
 public sealed class InputScriptPlayer
 {
     private readonly InputScript _script;
     private readonly StringBuilder _typed = new();
     private int _next;
+    private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private bool _held;
+    private bool _pressHeld;
+    private bool _placed;
     private Vector2 _position;
 
     public InputScriptPlayer(InputScript script) => _script = script;
@@ -30,16 +37,30 @@ public sealed class InputScriptPlayer
             if (e.HasPosition)
             {
                 _position = new Vector2(e.X.Resolve(viewSize.X), e.Y.Resolve(viewSize.Y));
+                _placed = true;
             }
 
             switch (e.Action)
             {
                 case ScriptAction.Press when !_held:
-                    _held = pressed = true;
+                    _held = pressed = _pressHeld = true;
                     break;
-                case ScriptAction.Release when _held:
-                    _held = false;
-                    released = true;
+                case ScriptAction.Press:
+                    _pressHeld = true;
+                    break;
+                case ScriptAction.Release:
+                    _pressHeld = false;
+                    break;
+                case ScriptAction.KeyDown:
+                    if (_keys.Add(e.Text) && !_held)
+                    {
+                        _held = pressed = true;
+                        _position = _placed ? _position : viewSize / 2f;
+                    }
+
+                    break;
+                case ScriptAction.KeyUp:
+                    _keys.Remove(e.Text);
                     break;
                 case ScriptAction.Back:
                     back = true;
@@ -57,6 +78,12 @@ public sealed class InputScriptPlayer
                     wheel += e.Amount;
                     break;
             }
+        }
+
+        if (_held && !_pressHeld && _keys.Count == 0)
+        {
+            _held = false;
+            released = true;
         }
 
         return new InputSnapshot

@@ -6,32 +6,58 @@ namespace HaulRoad.Desktop.Input;
 public readonly record struct PointerState(bool Pressed, bool Released, bool Held, Vector2 Position);
 
 /// <summary>
-/// Turns the window's left mouse button into the game's finger. A press in a letterbox bar
-/// is not a touch of the game; once the finger is down it stays down until the button is
-/// let go, and while down its position is kept on the view's edge.
+/// Turns the window's left mouse button, and the keys that stand in for it (Space, a
+/// gamepad's A), into the game's finger. A press in a letterbox bar is not a touch of the
+/// game; once the finger is down it stays down until every button and key holding it is let
+/// go, and while down its position is kept on the view's edge. A key puts the finger down
+/// where the mouse is, or in the middle of the view when the mouse is outside it.
 /// </summary>
 public sealed class PointerTracker
 {
     private bool _down;
+    private bool _keyWasDown;
+    private bool _atCentre;
     private Vector2 _last;
 
     public bool IsDown => _down;
 
-    public PointerState Update(in Letterbox box, Vector2 windowPosition, bool pressedNow, bool buttonDown)
+    public PointerState Update(in Letterbox box, Vector2 windowPosition, bool pressedNow, bool buttonDown) =>
+        Update(box, windowPosition, pressedNow, buttonDown, keyDown: false);
+
+    /// <param name="keyDown">A key that works as the finger is held this frame.</param>
+    public PointerState Update(in Letterbox box, Vector2 windowPosition, bool pressedNow, bool buttonDown, bool keyDown)
     {
         var view = box.ToView(windowPosition);
+        bool inView = box.Contains(view);
+        bool keyPressed = keyDown && !_keyWasDown;
+        _keyWasDown = keyDown;
         bool pressed = false, released = false;
-        if (!_down && pressedNow && box.Contains(view))
+        if (!_down && pressedNow && inView)
         {
             _down = pressed = true;
+            _atCentre = false;
         }
-        else if (_down && !buttonDown)
+        else if (!_down && keyPressed)
+        {
+            _down = pressed = true;
+            _atCentre = !inView;
+        }
+        else if (_down && !buttonDown && !keyDown)
         {
             _down = false;
             released = true;
         }
 
-        var position = _down || released ? box.Clamp(view) : view;
+        Vector2 position;
+        if (_down || released)
+        {
+            position = _atCentre ? box.Size / 2f : box.Clamp(view);
+        }
+        else
+        {
+            position = view;
+        }
+
         _last = position;
         return new PointerState(pressed, released, _down, position);
     }

@@ -13,6 +13,9 @@ public sealed class EventManager : Singleton<EventManager>
 {
     private readonly Dictionary<EventKey, List<Delegate>> _events = new();
 
+    /// <summary>Listeners registered under every key, for checks that none pile up.</summary>
+    public int ListenerCount => _events.Values.Sum(list => list.Count);
+
     public void AddEvent(EventKey key, CallBack callBack) => Add(key, callBack);
 
     public void AddEvent<T>(EventKey key, CallBack<T> callBack) => Add(key, callBack);

@@ -44,6 +44,7 @@ public sealed class ConfigManager : MonoSingleton<ConfigManager>
         ok &= Load<CargoPropConfig>(folder);
         ok &= Load<CargoUnlockConfig>(folder);
         ok &= Load<LanguageConfig>(folder);
+        TableChecks.Report(this);
         return ok;
     }
 
@@ -89,6 +90,7 @@ public sealed class ConfigManager : MonoSingleton<ConfigManager>
             return false;
         }
 
+        TableChecks.ReportCutShort(sheet, path);
         return table.ReSetData(sheet);
     }
 }

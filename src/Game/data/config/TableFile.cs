@@ -12,8 +12,9 @@ public sealed class TableFile
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private TableFile(string name, List<string> header, List<List<string>> rows, List<int> lineNumbers)
+    private TableFile(string name, List<string> header, List<List<string>> rows, List<int> lineNumbers, bool endsWithLineBreak)
     {
+        EndsWithLineBreak = endsWithLineBreak;
         Name = name;
         Header = header;
         Rows = rows;
@@ -26,6 +27,9 @@ public sealed class TableFile
     public List<string> Header { get; }
 
     public List<List<string>> Rows { get; }
+
+    /// <summary>False when the last line has no line break, as in a file cut short.</summary>
+    public bool EndsWithLineBreak { get; }
 
     /// <summary>The 1-based line of each data row in the file.</summary>
     public IReadOnlyList<int> LineNumbers { get; }
@@ -80,7 +84,7 @@ public sealed class TableFile
             throw new TableFormatException($"{name} 没有表头行");
         }
 
-        return new TableFile(name, header, rows, lineNumbers);
+        return new TableFile(name, header, rows, lineNumbers, text.EndsWith('\n'));
     }
 
     private static List<string> SplitLine(string line, string name, int lineNumber)
