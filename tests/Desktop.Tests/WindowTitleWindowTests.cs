@@ -21,13 +21,13 @@ public sealed class WindowTitleWindowTests
             DataDirectory = dir.Directory,
             RandomSeed = 1,
         });
-        var options = new DesktopOptions { Frames = 6, Level = 4, DataDirectory = dir.Directory };
+        var options = new DesktopOptions { Frames = 20, Level = 4, DataDirectory = dir.Directory };
         string tree = "";
         using (var window = new GameWindow(host, options))
         {
             window.FrameDrawn += frame =>
             {
-                if (frame == 5)
+                if (frame == 18)
                 {
                     tree = WindowTree();
                 }

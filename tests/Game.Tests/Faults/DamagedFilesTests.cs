@@ -6,9 +6,10 @@ using HaulRoad.Headless;
 namespace HaulRoad.Game.Tests.Faults;
 
 /// <summary>
-/// The save file, a table or the settings filled with damaged bytes: the game still boots and
-/// plays, says in its error log what it refused, and keeps what it could not read (the save
-/// aside under a dated name; the content files untouched where they are).
+/// The save file or a table filled with damaged bytes: the game still boots and plays, says in
+/// its error log what it refused, and keeps what it could not read (the save aside under a dated
+/// name; the content files untouched where they are). Damaged settings stop the start on the
+/// splash with the reason shown, and the save is left as it was.
 /// </summary>
 [Collection("Game")]
 public sealed class DamagedFilesTests
@@ -59,6 +60,20 @@ public sealed class DamagedFilesTests
         using var log = Log.Capture();
         long exceptions = Log.ExceptionCount;
         var store = new FileKeyValueStore(saveFile, new ManualWallClock(DataTestHost.Noon));
+        if (file == "settings.json")
+        {
+            // Without the settings the bundles' key is unknown: the start stops on the splash and says so.
+            var stuck = HeadlessSession.Launch(content, seed: 5, store);
+            Assert.False(stuck.RunUntilStarted(maxFrames: 240));
+            var splash = UIManager.Instance.LayerRoot.GetComponentInChildren<SplashLayer>(includeInactive: true)!;
+            Assert.Contains("Android.u", splash.ErrorLine);
+            Assert.Contains(log.Errors.Concat(log.Warnings), e => e.Contains("settings", StringComparison.Ordinal));
+            Assert.Equal(exceptions, Log.ExceptionCount);
+            Assert.Equal(bytes, File.ReadAllBytes(target));
+            Assert.Equal(GoodRecord(), new FileKeyValueStore(saveFile).GetString(AppData.StoreKey));
+            return;
+        }
+
         var session = HeadlessSession.Boot(content, seed: 5, store);
         Play(session);
 
