@@ -33,6 +33,8 @@ public sealed class StatisticsUploadTests
     [InlineData(500, "{\"msgs\":{\"deviceID\":\"D42\"}}", null, false)]
     [InlineData(200, "<html>busy</html>", null, true)]
     [InlineData(200, "{\"msgs\":{\"deviceID\":7}}", null, true)]
+    [InlineData(200, "\u0007\u00ff{\"msgs\u0000:[[[\uFFFD", null, true)]
+    [InlineData(200, "{\"msgs\":{\"deviceID\":\"D4", null, true)]
     public void OnlyAnOkAnswerWithAPayloadReachesTheCallerAndAnUnreadableOneIsLogged(int status, string answer, string? deviceId, bool logsError)
     {
         using var server = new LoopbackServer(status, answer);
