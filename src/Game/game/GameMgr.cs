@@ -112,7 +112,7 @@ public sealed class GameMgr : NormalSingle<GameMgr>
 
     public void RefreshOil()
     {
-        var d = TruckTable?.GetTruckData(AppData.Instance.oilLevel);
+        var d = TruckTable?.GetTruckDataOrNearest(AppData.Instance.oilLevel);
         if (d != null)
         {
             Oil = d.oil;
@@ -122,7 +122,7 @@ public sealed class GameMgr : NormalSingle<GameMgr>
     public void RefreshPower()
     {
         var data = AppData.Instance;
-        var d = TruckTable?.GetTruckData(data.powerLevel);
+        var d = TruckTable?.GetTruckDataOrNearest(data.powerLevel);
         var p = ConfigManager.Instance.GetConfig<TruckPropConfig>()?.GetData(data.truckInfo.truckType);
         if (d != null && p != null)
         {
@@ -140,7 +140,7 @@ public sealed class GameMgr : NormalSingle<GameMgr>
 
     public void RefreshEarnings()
     {
-        var d = TruckTable?.GetTruckData(AppData.Instance.earningsLevel);
+        var d = TruckTable?.GetTruckDataOrNearest(AppData.Instance.earningsLevel);
         if (d != null)
         {
             Earnings = d.earnings;

@@ -158,7 +158,7 @@ public sealed class GameMgrTests
     }
 
     [Fact]
-    public void MissingRowsLeaveTheStatisticsAsTheyWere()
+    public void AnUpgradeLevelBeyondTheTableUsesTheTopRowAndAMissingTruckTypeLeavesTheStatistics()
     {
         TestGame.Start();
         var data = AppData.Instance;
@@ -166,20 +166,24 @@ public sealed class GameMgrTests
         data.level = 3;
         GameMgr.Instance.Init();
         var gm = GameMgr.Instance;
-        float danger = gm.DangerSpeed;
         using var log = Log.Capture();
 
+        // A record from a longer table: the truck keeps the top row's power and oil, not none.
         data.powerLevel = 9;
+        data.oilLevel = 9;
         gm.RefreshPower();
-        Assert.Equal(100f, gm.TotalPower);
-        Assert.Equal(danger, gm.DangerSpeed);
+        gm.RefreshOil();
+        Assert.Equal(200f, gm.TotalPower);
+        Assert.Equal(800f, gm.Oil);
+        Assert.Contains("卡车列表中没有包含此数据，level:9", log.Errors);
+        Assert.Contains(log.Warnings, w => w.Contains("使用 level 3", StringComparison.Ordinal));
 
+        float danger = gm.DangerSpeed;
         data.truckInfo.truckType = TruckType.Type9;
         data.powerLevel = 2;
         gm.RefreshPower();
-        Assert.Equal(100f, gm.TotalPower);
+        Assert.Equal(200f, gm.TotalPower);
         Assert.Equal(danger, gm.DangerSpeed);
-        Assert.Contains("卡车列表中没有包含此数据，level:9", log.Errors);
         Assert.Contains("列表中没有包含此数据，type:Type9", log.Errors);
     }
 

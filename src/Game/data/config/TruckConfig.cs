@@ -1,3 +1,5 @@
+using HaulRoad.Engine.Platform;
+
 namespace HaulRoad;
 
 /// <summary>Upgrade levels: one row serves the oil, power and earnings cards alike.</summary>
@@ -10,6 +12,36 @@ public sealed class TruckConfig : BaseConfig
 
     public TruckData? GetTruckData(int level) =>
         list?.Find(r => r?.level == level) ?? Missing<TruckData>("卡车列表中没有包含此数据，level:" + level);
+
+    /// <summary>
+    /// The row of <paramref name="level"/>, or (logged) the nearest row below it, else the first:
+    /// a record from a longer table or edited by hand must not leave the truck without power or oil.
+    /// </summary>
+    public TruckData? GetTruckDataOrNearest(int level)
+    {
+        var exact = GetTruckData(level);
+        if (exact != null || list == null)
+        {
+            return exact;
+        }
+
+        TruckData? below = null;
+        foreach (var row in list)
+        {
+            if (row != null && row.level <= level && (below == null || row.level > below.level))
+            {
+                below = row;
+            }
+        }
+
+        var used = below ?? list.Find(r => r != null);
+        if (used != null)
+        {
+            Log.Warning($"卡车列表中没有 level {level}，使用 level {used.level}");
+        }
+
+        return used;
+    }
 
     protected override void ReSet(List<string> headContents, List<List<string>> data)
     {
