@@ -1,5 +1,8 @@
+using System.Numerics;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
+using HaulRoad.Engine.Scene;
+using HaulRoad.Engine.UI;
 
 namespace HaulRoad.Headless;
 
@@ -48,4 +51,43 @@ public sealed class HeadlessSession
     }
 
     public void Step(InputSnapshot input) => Host.Step(FrameSeconds, input);
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Step(InputSnapshot.None);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; false when it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            Step(InputSnapshot.None);
+        }
+
+        return done();
+    }
+
+    /// <summary>A finger tap on the middle of an interface node: down and up within one frame, as a player's quick tap.</summary>
+    public void Tap(Node node) => Tap(ScreenCenter(node));
+
+    public void Tap(Vector2 screenPixels) =>
+        Step(new InputSnapshot { PointerPressed = true, PointerReleased = true, PointerPosition = screenPixels });
+
+    /// <summary>The middle of an interface node's rectangle in window pixels.</summary>
+    public static Vector2 ScreenCenter(Node node)
+    {
+        var rect = node.GetComponent<RectTransform>() ?? throw new ArgumentException($"{node.Path} is not an interface node", nameof(node));
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        return (corners[0] + corners[2]) / 2f;
+    }
 }
