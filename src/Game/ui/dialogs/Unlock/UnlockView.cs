@@ -169,6 +169,15 @@ public sealed class UnlockView : BaseView
 
     protected override void OnDestroy() => StopEntrance();
 
+    /// <summary>Displays the item now at the head of the queue, with its own buttons.</summary>
+    internal void DisplayNext()
+    {
+        if (_unlockQueue.Count > 0)
+        {
+            DisplayHead();
+        }
+    }
+
     private void DisplayHead()
     {
         var head = _unlockQueue.Peek();
