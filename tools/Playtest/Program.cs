@@ -68,7 +68,7 @@ if (!career)
 var run = new Career(session, bot, Console.Out);
 bool ok = run.Run();
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"career: {run.LevelsWon} levels won, {run.TotalAttempts} attempts, worst level {run.WorstAttempts} attempts, {run.SecondsPlayed / 60.0:0.0} min of play in {watch.Elapsed.TotalSeconds:0.0} s real, errors logged {Log.ErrorCount}, exceptions {Log.ExceptionCount}"));
+    $"career: {run.LevelsWon} levels won, {run.TotalAttempts} attempts, worst level {run.WorstAttempts} attempts, {run.SecondsPlayed / 60.0:0.0} min of play, {run.InterstitialsWatched} interstitials, in {watch.Elapsed.TotalSeconds:0.0} s real, errors logged {Log.ErrorCount}, exceptions {Log.ExceptionCount}"));
 int maxTotal = 60 + 30;
 if (!ok || run.TotalAttempts > maxTotal || Log.ExceptionCount > 0)
 {
