@@ -15,7 +15,17 @@ public sealed class HeadlessSession
 
     public GameHost Host { get; }
 
-    public static HeadlessSession Boot(string contentDirectory, int seed, IKeyValueStore? store = null)
+    /// <summary>Where the finger holds the throttle; any point of the screen drives.</summary>
+    public Vector2 ThrottlePoint { get; set; }
+
+    /// <summary>When set, every frame's input is written down as a window input script.</summary>
+    public InputRecorder? Recorder { get; set; }
+
+    /// <param name="asWindow">
+    /// Boots as the desktop window does: its own simulated adverts and this machine's device
+    /// description, so that a recorded input script replays the same run in the window.
+    /// </param>
+    public static HeadlessSession Boot(string contentDirectory, int seed, IKeyValueStore? store = null, bool asWindow = false)
     {
         SingletonRegistry.ResetAll();
         Macros.ResetDefaults();
@@ -25,12 +35,22 @@ public sealed class HeadlessSession
             ContentDirectory = contentDirectory,
             RandomSeed = seed,
             WallClock = new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0)),
-            Device = new DeviceInfo { UniqueIdentifier = "playtest", ProcessorCount = 8, GraphicsMemoryMB = 8000, SystemMemoryMB = 16000 },
+            Device = asWindow
+                ? DeviceInfo.FromEnvironment("playtest")
+                : new DeviceInfo { UniqueIdentifier = "playtest", ProcessorCount = 8, GraphicsMemoryMB = 8000, SystemMemoryMB = 16000 },
         });
-        // No phone here: the native part answers nothing and records what it was asked.
-        var bridge = NativeBridge.For(host);
-        bridge.Register(new RecordingNativeClass("org.velmo.sdk.SDKControl"));
-        bridge.Register(new RecordingNativeClass("org.velmo.sdk.utils.DeviceUtils"));
+        if (asWindow)
+        {
+            SDKs.Desktop.DesktopNative.Register(host);
+        }
+        else
+        {
+            // No phone here: the native part answers nothing and records what it was asked.
+            var bridge = NativeBridge.For(host);
+            bridge.Register(new RecordingNativeClass("org.velmo.sdk.SDKControl"));
+            bridge.Register(new RecordingNativeClass("org.velmo.sdk.utils.DeviceUtils"));
+        }
+
         GameBoot.Start();
         return new HeadlessSession(host);
     }
@@ -50,7 +70,11 @@ public sealed class HeadlessSession
         throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
     }
 
-    public void Step(InputSnapshot input) => Host.Step(FrameSeconds, input);
+    public void Step(InputSnapshot input)
+    {
+        Recorder?.Add(input);
+        Host.Step(FrameSeconds, input);
+    }
 
     public void Frames(int count)
     {

@@ -39,7 +39,7 @@ public static class LevelRunner
             var head = truck?.Head?.Waggon;
             bool want = controller != null && head != null && gm.IsLevelStart && gm.Oil > 0
                 && bot.WantsThrottle(controller, head, gm.DangerSpeed);
-            var input = new InputSnapshot { PointerPressed = want && !held, PointerReleased = !want && held, PointerHeld = want };
+            var input = new InputSnapshot { PointerPressed = want && !held, PointerReleased = !want && held, PointerHeld = want, PointerPosition = session.ThrottlePoint };
             held = want;
             session.Step(input);
             frames++;
@@ -48,6 +48,12 @@ public static class LevelRunner
                 trace.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"{frames,6} pos {head.AbsolutePosition,8:0.0} speed {controller.Speed,6:0.0} danger {gm.DangerSpeed,5:0.0} t {controller.DangerTime:0.000} hold {(want ? 1 : 0)} oil {gm.Oil:0}"));
             }
+        }
+
+        // The finger comes off the screen once the run is over.
+        if (held)
+        {
+            session.Step(new InputSnapshot { PointerReleased = true, PointerPosition = session.ThrottlePoint });
         }
 
         float rate = TruckMgr.Instance.CurTruck?.GetRemainCargoRate() ?? 0f;

@@ -26,6 +26,9 @@ public sealed class Career
         _out = output;
     }
 
+    /// <summary>The last level played; the career ends on the main screen of the one after it.</summary>
+    public int StopAfterLevel { get; init; } = Macros.MaxLevel;
+
     public int TotalAttempts { get; private set; }
 
     public int LevelsWon { get; private set; }
@@ -40,13 +43,15 @@ public sealed class Career
     /// <summary>Frames the player waits for a screen before giving up on it.</summary>
     public const int ScreenTimeoutFrames = 60 * 20;
 
+    /// <summary>Frames the screen is left alone after the last purchase, so that every animation has ended.</summary>
+    public const int SettleFrames = 90;
+
     /// <summary>Plays from the saved level until level 60 is won; false when a level could not be won.</summary>
     public bool Run()
     {
         var data = AppData.Instance;
         _out.WriteLine("level  result      tries  oil-left  seconds  coins   oil/pow  truck  cargo       bodies  kept");
         int startLevel = data.level;
-        GameMgr.Instance.Load(data.level);
         while (true)
         {
             int level = data.level;
@@ -73,7 +78,7 @@ public sealed class Career
             }
 
             LevelsWon++;
-            if (level == Macros.MaxLevel || data.level == startLevel)
+            if (level == Macros.MaxLevel || level >= StopAfterLevel || data.level == startLevel)
             {
                 return true;
             }
