@@ -32,6 +32,7 @@ public static class LevelRunner
 
         bool held = false;
         int frames = 0;
+        int sinceFinal = 0;
         while (frames < maxFrames && !gm.IsShowResult)
         {
             var truck = TruckMgr.Instance.CurTruck;
@@ -39,6 +40,13 @@ public static class LevelRunner
             var head = truck?.Head?.Waggon;
             bool want = controller != null && head != null && gm.IsLevelStart && gm.Oil > 0
                 && bot.WantsThrottle(controller, head, gm.DangerSpeed);
+
+            // Past the line the game ignores the throttle; holding on only matters to a replay that runs behind.
+            if (controller is { IsArriveFinal: true } && ++sinceFinal <= bot.HoldPastFinalFrames)
+            {
+                want = true;
+            }
+
             var input = new InputSnapshot { PointerPressed = want && !held, PointerReleased = !want && held, PointerHeld = want, PointerPosition = session.ThrottlePoint };
             held = want;
             session.Step(input);

@@ -29,6 +29,12 @@ public sealed class Career
     /// <summary>The last level played; the career ends on the main screen of the one after it.</summary>
     public int StopAfterLevel { get; init; } = Macros.MaxLevel;
 
+    /// <summary>
+    /// Share of a run's frames the player waits before touching the result, so that a recorded
+    /// run replayed in a window whose truck runs behind has its result up by then.
+    /// </summary>
+    public float ResultSlack { get; init; }
+
     public int TotalAttempts { get; private set; }
 
     public int LevelsWon { get; private set; }
@@ -109,6 +115,7 @@ public sealed class Career
             return;
         }
 
+        _session.Frames((int)(outcome.Frames * ResultSlack));
         bool collected = false;
         for (int f = 0; f < ScreenTimeoutFrames; f++)
         {

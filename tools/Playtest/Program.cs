@@ -75,7 +75,9 @@ if (record != null)
     session.ThrottlePoint = new System.Numerics.Vector2(session.Host.Screen.Width * 0.5f, session.Host.Screen.Height * 0.6f);
 }
 
-var bot = new DriverBot();
+// A recording leaves room for a window that runs behind the headless frames: a more careful
+// driver, the finger held on past the line, and a pause before the result is touched.
+var bot = record != null ? new DriverBot { Caution = 0.75f, HoldPastFinalFrames = 120 } : new DriverBot();
 var watch = System.Diagnostics.Stopwatch.StartNew();
 if (!career)
 {
@@ -93,7 +95,7 @@ if (!career)
     return outcome.Won ? 0 : 1;
 }
 
-var run = new Career(session, bot, Console.Out) { StopAfterLevel = levels ?? Macros.MaxLevel };
+var run = new Career(session, bot, Console.Out) { StopAfterLevel = levels ?? Macros.MaxLevel, ResultSlack = record != null ? 0.25f : 0f };
 bool ok = run.Run();
 if (record != null && session.Recorder is { } recorder)
 {

@@ -240,6 +240,33 @@ public sealed class ResultDialogTests
     }
 
     [Fact]
+    public void ADeclinedTruckAtFullProgressWaitsForTheVideoButtonWhichTakesItAtOnce()
+    {
+        var game = new DialogGame();
+        game.Data.isPassGuide = true;
+        game.Data.level = 9;
+        game.Data.hasUnlockTruck = true;
+        GameMgr.Instance.AddUnlockTruck(TruckType.Type2);
+        game.Data.truckUnlockProgress = 1f; // Type3, declined at an earlier win
+        GameMgr.Instance.Load(9);
+        game.Frames(30);
+        ReadTestData.Instance.IsShowAd = true;
+        GameMgr.Instance.ResultWin();
+
+        var view = game.WaitForResult();
+        Assert.DoesNotContain(typeof(UnlockDlg), game.Shown);
+        Assert.Equal("100%", view.VideoUnlockText);
+        Assert.Equal("100%", view.TruckProgressText);
+
+        game.Session.Tap(view.VideoUnlockBt!.Node);
+        Assert.Equal(new[] { typeof(ResultDlg), typeof(UnlockDlg), typeof(GetDlg) }, game.Shown);
+        Assert.Equal(TruckType.Type3, game.Data.truckInfo.truckType);
+        Assert.Equal(TruckType.Type4, game.Data.truckUnlockType);
+        Assert.False(view.VideoUnlockBt.Node.ActiveSelf);
+        Assert.Contains("FirstTimeUnlockTruck", game.Data.behaviorPathList);
+    }
+
+    [Fact]
     public void CollectButtonsAreDeadWhileAFillRuns()
     {
         var game = new DialogGame();

@@ -28,6 +28,7 @@ public sealed partial class ResultView : BaseView
 
     // Not fixed by the rules: the cargo picture sits beside the unlock button on a win and under the hint on a loss.
     public static readonly Vector3 WinCargoPos = new(170, -20, 0);
+    public static readonly Vector3 WinCargoAlonePos = new(0, -20, 0);
     public static readonly Vector3 FailCargoPos = new(0, 50, 0);
 
     private Image? _bg;
@@ -170,7 +171,8 @@ public sealed partial class ResultView : BaseView
         SetCargoPanel();
         Place(_videoBt?.Node, _isWin ? WinVideoBtPos : FailVideoBtPos);
         Place(_normalBt?.Node, _isWin ? WinNormalBtPos : FailNormalBtPos);
-        Place(_cargoImg?.Node, _isWin ? WinCargoPos : FailCargoPos);
+        bool besideUnlockBt = _videoUnlockBt?.Node.ActiveSelf == true;
+        Place(_cargoImg?.Node, !_isWin ? FailCargoPos : besideUnlockBt ? WinCargoPos : WinCargoAlonePos);
         _entrance = CoroutineMgr.Instance.ExcuteOnce(Entrance());
         _isClickBt = false;
     }
