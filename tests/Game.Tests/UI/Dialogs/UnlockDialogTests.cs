@@ -1,5 +1,6 @@
 using System.Numerics;
 using Enums;
+using HaulRoad.Engine.Platform;
 
 namespace HaulRoad.Game.Tests.UI.Dialogs;
 
@@ -9,6 +10,7 @@ public sealed class UnlockDialogTests
     [Fact]
     public void TheFirstTruckUnlockIsFreeSelectsTheTruckAndTheRewardClosesBoth()
     {
+        using var log = Log.Capture();
         var game = WinWith(truckProgress: 0.75f, cargoIdx: 0);
         Assert.True(game.Until(() => game.Unlock is { IsShowing: true }, 3f));
 
@@ -36,6 +38,9 @@ public sealed class UnlockDialogTests
         Assert.Equal(new[] { typeof(ResultDlg) }, game.Shown);
         Assert.False(unlock.Node.ActiveInHierarchy);
         Assert.False(get.Node.ActiveInHierarchy);
+
+        // Both templates have every node the views bind.
+        Assert.DoesNotContain(log.Errors, e => e.Contains("界面缺少节点", StringComparison.Ordinal) || e.Contains("上没有", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -214,11 +214,16 @@ public sealed partial class ResultView : BaseView
 
         if (_isWin)
         {
-            ScaleTo(_truckBg, 1f)?.OnComplete(() =>
+            var panelIn = ScaleTo(_truckBg, 1f);
+            if (panelIn != null)
             {
-                TruckProgressStep();
-                CargoProgressStep();
-            });
+                panelIn.OnComplete(UnlockProgressSteps);
+            }
+            else
+            {
+                UnlockProgressSteps();
+            }
+
             yield return new WaitForSeconds(StepSeconds);
             ScaleTo(_videoUnlockBt?.Node, 1f);
             yield return new WaitForSeconds(StepSeconds);
@@ -248,6 +253,12 @@ public sealed partial class ResultView : BaseView
         }
 
         IsEntranceDone = true;
+    }
+
+    private void UnlockProgressSteps()
+    {
+        TruckProgressStep();
+        CargoProgressStep();
     }
 
     /// <summary>Only the hint for what failed: turning over asks for care, an empty tank for the weaker upgrade.</summary>
