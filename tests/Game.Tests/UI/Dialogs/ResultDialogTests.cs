@@ -267,6 +267,38 @@ public sealed class ResultDialogTests
     }
 
     [Fact]
+    public void AFailedVideoGrantsNothingAndLeavesBothButtonsUsable()
+    {
+        var game = new DialogGame();
+        game.Data.isPassGuide = true;
+        game.Data.level = 6;
+        game.Data.hasUnlockTruck = true;
+        GameMgr.Instance.AddUnlockTruck(TruckType.Type2);
+        GameMgr.Instance.Load(6);
+        game.Frames(30);
+        GameMgr.Instance.ResultWin();
+        var view = game.WaitForResult();
+        float coin = game.Data.coin, progress = game.Data.truckUnlockProgress;
+
+        // The phone answers "not watched" to each video.
+        foreach (var button in new[] { view.VideoBt!, view.VideoUnlockBt! })
+        {
+            game.Session.Tap(button.Node);
+            SDKControl.Instance.OnAdCallBack("false");
+            var last = DialogGame.UI.Requests[^1];
+            Assert.Equal(typeof(NoticeDlg), last.Screen);
+            Assert.Equal("播放广告失败！", last.Args[0]);
+        }
+
+        game.Seconds(2f);
+        Assert.Equal(coin, game.Data.coin);
+        Assert.Equal(progress, game.Data.truckUnlockProgress);
+        Assert.False(view.IsClickBt);
+        game.Session.Tap(view.NormalBt!.Node);
+        Assert.True(view.IsClickBt);
+    }
+
+    [Fact]
     public void CollectButtonsAreDeadWhileAFillRuns()
     {
         var game = new DialogGame();

@@ -28,7 +28,7 @@ public sealed partial class ResultView : BaseView
 
     // Not fixed by the rules: the cargo picture sits beside the unlock button on a win and under the hint on a loss.
     public static readonly Vector3 WinCargoPos = new(170, -20, 0);
-    public static readonly Vector3 WinCargoAlonePos = new(0, -20, 0);
+    public static readonly Vector3 WinCargoAlonePos = new(0, -80, 0);
     public static readonly Vector3 FailCargoPos = new(0, 50, 0);
 
     private Image? _bg;
