@@ -12,6 +12,12 @@ public sealed class DriverBot
     /// <summary>Share of the danger speed the driver keeps under when a bend is ahead.</summary>
     public float Caution { get; init; } = 0.85f;
 
+    /// <summary>
+    /// Frames the finger stays down after the final line: nothing to the game, which ignores the
+    /// throttle there, but a recorded run replayed in a window that runs slower still gets there.
+    /// </summary>
+    public int HoldPastFinalFrames { get; init; }
+
     /// <summary>Seconds of road ahead the driver looks at.</summary>
     public float LookAheadSeconds { get; init; } = 1.6f;
 

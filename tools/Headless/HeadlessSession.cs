@@ -1,5 +1,8 @@
+using System.Numerics;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
+using HaulRoad.Engine.Scene;
+using HaulRoad.Engine.UI;
 
 namespace HaulRoad.Headless;
 
@@ -12,6 +15,12 @@ public sealed class HeadlessSession
 
     public GameHost Host { get; }
 
+    /// <summary>Where the finger holds the throttle; any point of the screen drives.</summary>
+    public Vector2 ThrottlePoint { get; set; }
+
+    /// <summary>When set, every frame's input is written down as a window input script.</summary>
+    public InputRecorder? Recorder { get; set; }
+
     /// <summary>Frames a start from the start scene may take before it counts as stuck.</summary>
     public const int MaxStartFrames = 600;
 
@@ -19,9 +28,13 @@ public sealed class HeadlessSession
     /// The game from its start scene up to the main screen of the saved level, as a player sees it.
     /// Throws when the start cannot finish (a missing bundle file, a broken scene).
     /// </summary>
-    public static HeadlessSession Boot(string contentDirectory, int seed, IKeyValueStore? store = null)
+    /// <param name="asWindow">
+    /// Boots as the desktop window does: its own simulated adverts and this machine's device
+    /// description, so that a recorded input script replays the same run in the window.
+    /// </param>
+    public static HeadlessSession Boot(string contentDirectory, int seed, IKeyValueStore? store = null, bool asWindow = false)
     {
-        var session = Launch(contentDirectory, seed, store);
+        var session = Launch(contentDirectory, seed, store, asWindow);
         if (!session.RunUntilStarted())
         {
             var why = ResourceManager.HasInstance ? ResourceManager.Instance.LoadError : null;
@@ -32,7 +45,7 @@ public sealed class HeadlessSession
     }
 
     /// <summary>A fresh host with the start scene loaded; no frame has run yet.</summary>
-    public static HeadlessSession Launch(string contentDirectory, int seed, IKeyValueStore? store = null)
+    public static HeadlessSession Launch(string contentDirectory, int seed, IKeyValueStore? store = null, bool asWindow = false)
     {
         SingletonRegistry.ResetAll();
         Macros.ResetDefaults();
@@ -42,12 +55,22 @@ public sealed class HeadlessSession
             ContentDirectory = contentDirectory,
             RandomSeed = seed,
             WallClock = new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0)),
-            Device = new DeviceInfo { UniqueIdentifier = "playtest", ProcessorCount = 8, GraphicsMemoryMB = 8000, SystemMemoryMB = 16000 },
+            Device = asWindow
+                ? DeviceInfo.FromEnvironment("playtest")
+                : new DeviceInfo { UniqueIdentifier = "playtest", ProcessorCount = 8, GraphicsMemoryMB = 8000, SystemMemoryMB = 16000 },
         });
-        // No phone here: the native part answers nothing and records what it was asked.
-        var bridge = NativeBridge.For(host);
-        bridge.Register(new RecordingNativeClass("org.velmo.sdk.SDKControl"));
-        bridge.Register(new RecordingNativeClass("org.velmo.sdk.utils.DeviceUtils"));
+        if (asWindow)
+        {
+            SDKs.Desktop.DesktopNative.Register(host);
+        }
+        else
+        {
+            // No phone here: the native part answers nothing and records what it was asked.
+            var bridge = NativeBridge.For(host);
+            bridge.Register(new RecordingNativeClass("org.velmo.sdk.SDKControl"));
+            bridge.Register(new RecordingNativeClass("org.velmo.sdk.utils.DeviceUtils"));
+        }
+
         App.Initialize();
         return new HeadlessSession(host);
     }
@@ -97,5 +120,48 @@ public sealed class HeadlessSession
         throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
     }
 
-    public void Step(InputSnapshot input) => Host.Step(FrameSeconds, input);
+    public void Step(InputSnapshot input)
+    {
+        Recorder?.Add(input);
+        Host.Step(FrameSeconds, input);
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Step(InputSnapshot.None);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; false when it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            Step(InputSnapshot.None);
+        }
+
+        return done();
+    }
+
+    /// <summary>A finger tap on the middle of an interface node: down and up within one frame, as a player's quick tap.</summary>
+    public void Tap(Node node) => Tap(ScreenCenter(node));
+
+    public void Tap(Vector2 screenPixels) =>
+        Step(new InputSnapshot { PointerPressed = true, PointerReleased = true, PointerPosition = screenPixels });
+
+    /// <summary>The middle of an interface node's rectangle in window pixels.</summary>
+    public static Vector2 ScreenCenter(Node node)
+    {
+        var rect = node.GetComponent<RectTransform>() ?? throw new ArgumentException($"{node.Path} is not an interface node", nameof(node));
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        return (corners[0] + corners[2]) / 2f;
+    }
 }

@@ -11,7 +11,8 @@ public static class LevelRunner
     /// <summary>Frames on the main screen before the tap: the truck lands and the frame meter has a reading.</summary>
     public const int MainScreenFrames = 90;
 
-    public static LevelOutcome Play(HeadlessSession session, DriverBot bot, int maxFrames = 60 * 300, TextWriter? trace = null)
+    /// <param name="tapStart">Starts the run by tapping the main screen as a player does, instead of doing what the tap does.</param>
+    public static LevelOutcome Play(HeadlessSession session, DriverBot bot, int maxFrames = 60 * 300, TextWriter? trace = null, bool tapStart = false)
     {
         var gm = GameMgr.Instance;
         int level = AppData.Instance.level;
@@ -20,9 +21,18 @@ public static class LevelRunner
             session.Step(InputSnapshot.None);
         }
 
-        PressStart();
+        if (tapStart)
+        {
+            TapStart(session);
+        }
+        else
+        {
+            PressStart();
+        }
+
         bool held = false;
         int frames = 0;
+        int sinceFinal = 0;
         while (frames < maxFrames && !gm.IsShowResult)
         {
             var truck = TruckMgr.Instance.CurTruck;
@@ -30,7 +40,14 @@ public static class LevelRunner
             var head = truck?.Head?.Waggon;
             bool want = controller != null && head != null && gm.IsLevelStart && gm.Oil > 0
                 && bot.WantsThrottle(controller, head, gm.DangerSpeed);
-            var input = new InputSnapshot { PointerPressed = want && !held, PointerReleased = !want && held, PointerHeld = want };
+
+            // Past the line the game ignores the throttle; holding on only matters to a replay that runs behind.
+            if (controller is { IsArriveFinal: true } && ++sinceFinal <= bot.HoldPastFinalFrames)
+            {
+                want = true;
+            }
+
+            var input = new InputSnapshot { PointerPressed = want && !held, PointerReleased = !want && held, PointerHeld = want, PointerPosition = session.ThrottlePoint };
             held = want;
             session.Step(input);
             frames++;
@@ -39,6 +56,12 @@ public static class LevelRunner
                 trace.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"{frames,6} pos {head.AbsolutePosition,8:0.0} speed {controller.Speed,6:0.0} danger {gm.DangerSpeed,5:0.0} t {controller.DangerTime:0.000} hold {(want ? 1 : 0)} oil {gm.Oil:0}"));
             }
+        }
+
+        // The finger comes off the screen once the run is over.
+        if (held)
+        {
+            session.Step(new InputSnapshot { PointerReleased = true, PointerPosition = session.ThrottlePoint });
         }
 
         float rate = TruckMgr.Instance.CurTruck?.GetRemainCargoRate() ?? 0f;
@@ -50,6 +73,26 @@ public static class LevelRunner
         bool won = gm.LastRunWon == true;
         string result = won ? "won" : (LevelMgr.Instance.CurLevel?.FailType ?? FailType.LackOil).ToString();
         return new LevelOutcome(level, won, result, frames, gm.Oil, rate);
+    }
+
+    /// <summary>
+    /// Taps the pulsing start picture of the main screen (the tap lands on the screen's own button
+    /// under it), then waits for the screen to slide away. Throws when the main screen is not up.
+    /// </summary>
+    public static void TapStart(HeadlessSession session)
+    {
+        var view = UIManager.Instance.GetLayer<MainLayer>()?.MainView;
+        var start = view?.Node.Find("StartBt");
+        if (view == null || start == null || !view.Node.ActiveInHierarchy)
+        {
+            throw new InvalidOperationException("the main screen is not shown");
+        }
+
+        session.Tap(start);
+        if (!GameMgr.Instance.IsLevelStart)
+        {
+            throw new InvalidOperationException("the tap on the main screen did not start the level");
+        }
     }
 
     /// <summary>What the main screen's start tap does, without the screen.</summary>

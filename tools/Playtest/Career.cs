@@ -1,13 +1,15 @@
 using System.Globalization;
 using Enums;
+using HaulRoad.Engine.Platform;
 using HaulRoad.Headless;
 
 namespace HaulRoad.Playtest;
 
 /// <summary>
-/// Levels 1 to 60 in order as a player who never watches adverts: collects the plain reward,
-/// takes only the free first unlocks, buys the cheaper of the oil and power upgrades while it
-/// can, and retries lost levels.
+/// Levels 1 to 60 in order as a player who never watches adverts, through the real screens: taps
+/// the main screen to start, collects the plain reward in the result dialog, takes the free first
+/// unlocks and declines the rest, presses the cheaper of the oil and power cards while the coins
+/// pay for it, and retries lost levels.
 /// </summary>
 public sealed class Career
 {
@@ -24,13 +26,31 @@ public sealed class Career
         _out = output;
     }
 
+    /// <summary>The last level played; the career ends on the main screen of the one after it.</summary>
+    public int StopAfterLevel { get; init; } = Macros.MaxLevel;
+
+    /// <summary>
+    /// Share of a run's frames the player waits before touching the result, so that a recorded
+    /// run replayed in a window whose truck runs behind has its result up by then.
+    /// </summary>
+    public float ResultSlack { get; init; }
+
     public int TotalAttempts { get; private set; }
 
     public int LevelsWon { get; private set; }
 
     public int WorstAttempts { get; private set; }
 
+    /// <summary>Interstitials that came before a plain collect.</summary>
+    public int InterstitialsWatched { get; private set; }
+
     public double SecondsPlayed { get; private set; }
+
+    /// <summary>Frames the player waits for a screen before giving up on it.</summary>
+    public const int ScreenTimeoutFrames = 60 * 20;
+
+    /// <summary>Frames the screen is left alone after the last purchase, so that every animation has ended.</summary>
+    public const int SettleFrames = 90;
 
     /// <summary>Plays from the saved level until level 60 is won; false when a level could not be won.</summary>
     public bool Run()
@@ -47,11 +67,11 @@ public sealed class Career
             {
                 attempts++;
                 TotalAttempts++;
-                GameMgr.Instance.Load(data.level);
-                outcome = LevelRunner.Play(_session, _bot);
+                PickTruckInCarport();
+                outcome = LevelRunner.Play(_session, _bot, tapStart: true);
                 SecondsPlayed += outcome.Frames / 60.0;
-                Collect(outcome);
-                BuyUpgrades();
+                CollectThroughResult(outcome);
+                BuyUpgradesByCards();
             }
             while (!outcome.Won && attempts < MaxAttemptsPerLevel);
 
@@ -64,125 +84,135 @@ public sealed class Career
             }
 
             LevelsWon++;
-            if (level == Macros.MaxLevel || data.level == startLevel)
+            if (level == Macros.MaxLevel || level >= StopAfterLevel || data.level == startLevel)
             {
                 return true;
             }
         }
     }
 
-    private void Collect(LevelOutcome outcome)
+    /// <summary>
+    /// Where the player would open the carport from the main screen and pick a truck before the
+    /// tap that starts the level. The carport is not part of this build yet: the player drives the
+    /// truck the unlock dialog put into use.
+    /// </summary>
+    public void PickTruckInCarport()
     {
-        var data = AppData.Instance;
-        var gm = GameMgr.Instance;
-        gm.UpdateCoin(ResultReward.Coins(outcome.Won, outcome.CargoRate));
-        if (!outcome.Won)
-        {
-            return;
-        }
-
-        AdvanceTruckUnlock();
-        AdvanceCargoUnlock();
-        if (LevelMgr.Instance.CurLevel?.IsAddTruckBody == true)
-        {
-            data.truckInfo.bodyCount += 1;
-        }
-
-        data.level = data.level + 1 > Macros.MaxLevel ? 1 : data.level + 1;
     }
 
-    private static void AdvanceTruckUnlock()
+    /// <summary>
+    /// Plays the result screen as a player: waits for the entrance, takes every free unlock, declines
+    /// those that need a video, then taps the plain collect button and waits for the next run to load.
+    /// A loss during the tutorial shows no result: the run is simply loaded again.
+    /// </summary>
+    private void CollectThroughResult(LevelOutcome outcome)
     {
-        var data = AppData.Instance;
-        var t = data.truckUnlockType;
-        if (t == TruckType.Count)
+        var ui = UIManager.Instance;
+        var result = ui.GetDlg<ResultDlg>(isShow: true)?.ResultView;
+        if (result == null)
         {
+            GameMgr.Instance.Load(AppData.Instance.level);
             return;
         }
 
-        if (data.truckUnlockProgress < 1f)
+        _session.Frames((int)(outcome.Frames * ResultSlack));
+        bool collected = false;
+        for (int f = 0; f < ScreenTimeoutFrames; f++)
         {
-            data.truckUnlockProgress = MathF.Min(data.truckUnlockProgress + TruckMgr.Instance.GetTruckUnlockProgress(t), 1f);
-        }
-
-        // Only the very first truck unlock is free; later ones would need a video.
-        if (data.truckUnlockProgress >= 1f && !data.hasUnlockTruck)
-        {
-            data.hasUnlockTruck = true;
-            GameMgr.Instance.AddUnlockTruck(t);
-            data.truckInfo.truckType = t;
-        }
-    }
-
-    private static void AdvanceCargoUnlock()
-    {
-        var data = AppData.Instance;
-        var table = ConfigManager.Instance.GetConfig<CargoUnlockConfig>();
-        var next = table?.GetData(data.cargoUnlockIdx + 1);
-        if (next == null)
-        {
-            return;
-        }
-
-        if (next.progress != 1f)
-        {
-            data.cargoUnlockIdx += 1;
-            return;
-        }
-
-        if (!data.hasUnlockCargo)
-        {
-            data.hasUnlockCargo = true;
-            data.cargoUnlockIdx += 1;
-            var step = table!.GetData(data.cargoUnlockIdx);
-            if (step != null)
-            {
-                data.truckInfo.cargoType = step.type;
-            }
-        }
-    }
-
-    private static void BuyUpgrades()
-    {
-        var data = AppData.Instance;
-        var gm = GameMgr.Instance;
-        var table = ConfigManager.Instance.GetConfig<TruckConfig>();
-        if (table == null)
-        {
-            return;
-        }
-
-        while (true)
-        {
-            var oilRow = data.oilLevel < table.maxLevel ? table.GetTruckData(data.oilLevel) : null;
-            var powerRow = data.powerLevel < table.maxLevel ? table.GetTruckData(data.powerLevel) : null;
-            int oilPrice = oilRow?.oilUpCoin ?? int.MaxValue;
-            int powerPrice = powerRow?.powerUpCoin ?? int.MaxValue;
-            bool oil = oilPrice <= powerPrice;
-            int price = oil ? oilPrice : powerPrice;
-            if (price == int.MaxValue || data.coin < price)
+            if (!ui.ShownDlgs.Any(d => d is ResultDlg))
             {
                 return;
             }
 
-            // A card click during the tutorial finishes its step, bought or not.
-            if (!data.isPassGuide)
+            if (ui.GetDlg<GetDlg>(isShow: true) is { } get && get.Node.ActiveSelf && get.GetView?.ContinueBt is { } continueBt)
             {
-                GuideMgr.Instance.CompleteGuide();
+                _session.Tap(continueBt.Node);
+                continue;
             }
 
-            gm.UpdateCoin(-price);
-            if (oil)
+            if (ui.GetDlg<UnlockDlg>(isShow: true)?.UnlockView is { IsShowing: true } unlock)
             {
-                data.oilLevel++;
+                if (unlock.GetBt2 is { } free && free.Node.ActiveSelf)
+                {
+                    _session.Tap(free.Node);
+                    continue;
+                }
+
+                // The decline button is usable once it has scaled in.
+                if (unlock.GiveUpBt is { } giveUp && giveUp.Node.LocalScale.X >= 1f)
+                {
+                    _session.Tap(giveUp.Node);
+                    continue;
+                }
             }
-            else
+            else if (!collected && result.IsEntranceDone && !result.IsInUnlockProgress && result.NormalBt is { } normal && normal.Node.LocalScale.X >= 1f)
             {
-                data.powerLevel++;
+                _session.Tap(normal.Node);
+
+                // A due interstitial plays first; the phone reports it watched to the end.
+                if (!result.IsClickBt && AdMgr.Instance.IsInterstitialDue)
+                {
+                    InterstitialsWatched++;
+                    SDKControl.Instance.OnAdCallBack("true");
+                }
+
+                collected = result.IsClickBt;
+                if (!collected)
+                {
+                    var hit = HaulRoad.Engine.UI.EventSystem.For(_session.Host.World).HoveredGraphic?.Node.Path ?? "nothing";
+                    throw new InvalidOperationException($"level {outcome.Level}: the collect button did not take the tap (it landed on {hit}; shown {string.Join(", ", ui.ShownDlgs.Select(d => d.GetType().Name))})");
+                }
+
+                continue;
             }
 
-            gm.DownDifficulty();
-            gm.RefreshTruckData();
+            _session.Step(InputSnapshot.None);
+        }
+
+        throw new InvalidOperationException($"level {outcome.Level}: the result screen did not lead to the next run");
+    }
+
+    /// <summary>
+    /// On the main screen, presses the cheaper of the oil and power cards while the coins pay for it;
+    /// a card that only offers a video is never pressed.
+    /// </summary>
+    private void BuyUpgradesByCards()
+    {
+        var view = UIManager.Instance.GetLayer<MainLayer>()?.MainView;
+        if (view == null || !view.Node.ActiveInHierarchy || view.Cards.Count < 2)
+        {
+            throw new InvalidOperationException("the main screen is not up after the result");
+        }
+
+        // Let the cards slide in.
+        for (int i = 0; i < 45; i++)
+        {
+            _session.Step(InputSnapshot.None);
+        }
+
+        var data = AppData.Instance;
+        for (int guard = 0; guard < 100; guard++)
+        {
+            var buyable = view.Cards.Take(2)
+                .Where(c => c.CurLevel < MaxCardLevel && data.coin >= c.NeedCoin && !c.IsVideoOffer)
+                .OrderBy(c => c.NeedCoin)
+                .FirstOrDefault();
+            if (buyable == null)
+            {
+                return;
+            }
+
+            int before = buyable.CurLevel;
+            var button = buyable.Node.Find("UpPrettyBt") ?? throw new InvalidOperationException("a card without its buy button");
+            _session.Tap(button);
+            if (buyable.CurLevel != before + 1)
+            {
+                throw new InvalidOperationException($"pressing the {buyable.Type} card did not buy it");
+            }
+
+            _session.Step(InputSnapshot.None);
         }
     }
+
+    private static int MaxCardLevel => ConfigManager.Instance.GetConfig<TruckConfig>()?.maxLevel ?? 0;
 }

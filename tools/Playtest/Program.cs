@@ -1,4 +1,5 @@
 using System.Globalization;
+using HaulRoad;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Headless;
 using HaulRoad.Playtest;
@@ -10,12 +11,26 @@ bool career = false;
 bool trace = false;
 int? oilLevel = null, powerLevel = null, bodies = null, truck = null;
 int loops = 0;
+int? levels = null;
+string? record = null;
+string? replay = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--career":
             career = true;
+            break;
+        case "--record" when i + 1 < args.Length:
+            record = args[++i];
+            career = true;
+            break;
+        case "--replay" when i + 1 < args.Length:
+            replay = args[++i];
+            break;
+        case "--levels" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var ls):
+            levels = Math.Clamp(ls, 1, 60);
+            i++;
             break;
         case "--trace":
             trace = true;
@@ -45,14 +60,29 @@ for (int i = 0; i < args.Length; i++)
             break;
         default:
             Console.Error.WriteLine($"unknown or incomplete option {args[i]}");
-            Console.Error.WriteLine("usage: Playtest [--career [--loops N]] [--level N [--oil N] [--power N] [--bodies N] [--truck N] [--trace]] [--seed N]");
+            Console.Error.WriteLine("usage: Playtest [--career [--loops N] [--levels N]] [--record SCRIPT [--levels N]] [--replay SCRIPT] [--level N [--oil N] [--power N] [--bodies N] [--truck N] [--trace]] [--seed N]");
             return 2;
     }
 }
 
 Log.Sink = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
-var session = HeadlessSession.Boot(HeadlessSession.FindContent(), seed);
-var bot = new DriverBot();
+// A recorded career boots as the window does, so that the window replays it from the script.
+if (replay != null)
+{
+    Console.WriteLine(Replay.Run(replay, seed));
+    return 0;
+}
+
+var session = HeadlessSession.Boot(HeadlessSession.FindContent(), seed, asWindow: record != null);
+if (record != null)
+{
+    session.Recorder = new InputRecorder();
+    session.ThrottlePoint = new System.Numerics.Vector2(session.Host.Screen.Width * 0.5f, session.Host.Screen.Height * 0.6f);
+}
+
+// A recording leaves room for a window that runs behind the headless frames: a more careful
+// driver, the finger held on past the line, and a pause before the result is touched.
+var bot = record != null ? new DriverBot { Caution = 0.75f, HoldPastFinalFrames = 120 } : new DriverBot();
 var watch = System.Diagnostics.Stopwatch.StartNew();
 if (!career)
 {
@@ -75,11 +105,21 @@ if (loops > 0)
     return Soak.RunFromCommandLine(session, bot, loops);
 }
 
-var run = new Career(session, bot, Console.Out);
+var run = new Career(session, bot, Console.Out) { StopAfterLevel = levels ?? Macros.MaxLevel, ResultSlack = record != null ? 0.25f : 0f };
 bool ok = run.Run();
+if (record != null && session.Recorder is { } recorder)
+{
+    session.Frames(Career.SettleFrames);
+    var data = HaulRoad.AppData.Instance;
+    string header = string.Create(CultureInfo.InvariantCulture,
+        $"# Levels 1 to {run.LevelsWon} from a fresh save, played through the screens (seed {seed}); ends on the main screen of level {data.level}\n# with {data.coin:0} coins, {data.truckInfo.bodyCount} trailers, oil/power {data.oilLevel}/{data.powerLevel}. Replay with --seed {seed} --frames {recorder.Frame}.\n");
+    File.WriteAllText(record, header + recorder.Script);
+    Console.WriteLine($"wrote {record}: {recorder.Events} events over {recorder.Frame} frames");
+}
+
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"career: {run.LevelsWon} levels won, {run.TotalAttempts} attempts, worst level {run.WorstAttempts} attempts, {run.SecondsPlayed / 60.0:0.0} min of play in {watch.Elapsed.TotalSeconds:0.0} s real, errors logged {Log.ErrorCount}, exceptions {Log.ExceptionCount}"));
-int maxTotal = 60 + 30;
+    $"career: {run.LevelsWon} levels won, {run.TotalAttempts} attempts, worst level {run.WorstAttempts} attempts, {run.SecondsPlayed / 60.0:0.0} min of play, {run.InterstitialsWatched} interstitials, in {watch.Elapsed.TotalSeconds:0.0} s real, errors logged {Log.ErrorCount}, exceptions {Log.ExceptionCount}"));
+int maxTotal = run.LevelsWon + 30;
 if (!ok || run.TotalAttempts > maxTotal || Log.ExceptionCount > 0)
 {
     Console.WriteLine(ok ? $"career FAILED: more than {maxTotal} attempts or exceptions" : "career FAILED: a level could not be won in 5 attempts");

@@ -1,9 +1,13 @@
 namespace HaulRoad;
 
-/// <summary>A newly unlocked truck; shown with its type.</summary>
+/// <summary>A newly unlocked truck or cargo; shown with its type.</summary>
 public sealed class GetDlg : BaseDlg
 {
     public override string? ViewName => "GetView";
 
     public override string? ViewPath => Paths.UI_GetView;
+
+    public GetView? GetView => View as GetView;
+
+    protected override Type? ViewType => typeof(GetView);
 }

@@ -6,4 +6,22 @@ public sealed class ResultDlg : BaseDlg
     public override string? ViewName => "ResultView";
 
     public override string? ViewPath => Paths.UI_ResultView;
+
+    public ResultView? ResultView => View as ResultView;
+
+    protected override Type? ViewType => typeof(ResultView);
+
+    public override void OnShow(object? obj)
+    {
+        // The drive's display (and its banner refresh) goes away under the result.
+        UIManager.Instance.HideLayer<GameLayer>();
+        base.OnShow(obj);
+    }
+
+    /// <summary>The progress and coins of the run are on the record by now; this is where they are stored.</summary>
+    public override void OnHide(CallBack? callBack)
+    {
+        base.OnHide(callBack);
+        AppData.Instance.SaveData();
+    }
 }
