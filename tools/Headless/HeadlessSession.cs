@@ -11,11 +11,16 @@ public sealed class HeadlessSession
 {
     public const float FrameSeconds = 1f / 60f;
 
-    private HeadlessSession(GameHost host) => Host = host;
+    private HeadlessSession(GameHost host)
+    {
+        Host = host;
+        // On the road below the truck, clear of the in-game buttons, which would swallow the press.
+        ThrottlePoint = new Vector2(host.Screen.Width * 0.5f, host.Screen.Height * 0.6f);
+    }
 
     public GameHost Host { get; }
 
-    /// <summary>Where the finger holds the throttle; any point of the screen drives.</summary>
+    /// <summary>Where the finger holds the throttle: any point of the screen but the buttons drives.</summary>
     public Vector2 ThrottlePoint { get; set; }
 
     /// <summary>When set, every frame's input is written down as a window input script.</summary>

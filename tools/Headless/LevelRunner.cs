@@ -77,10 +77,23 @@ public static class LevelRunner
 
     /// <summary>
     /// Taps the pulsing start picture of the main screen (the tap lands on the screen's own button
-    /// under it), then waits for the screen to slide away. Throws when the main screen is not up.
+    /// under it), then waits for the screen to slide away; in the tutorial's first drive, touches
+    /// the road instead. Throws when neither is up.
     /// </summary>
     public static void TapStart(HeadlessSession session)
     {
+        // In the tutorial's first drive there is no main screen: the first touch starts the run.
+        if (UIManager.Instance.CurrentLayer is GameLayer && GuideMgr.Instance.GuideView?.Node.ActiveSelf == true)
+        {
+            session.Tap(session.ThrottlePoint);
+            if (!GameMgr.Instance.IsLevelStart)
+            {
+                throw new InvalidOperationException("the first touch of the tutorial did not start the level");
+            }
+
+            return;
+        }
+
         var view = UIManager.Instance.GetLayer<MainLayer>()?.MainView;
         var start = view?.Node.Find("StartBt");
         if (view == null || start == null || !view.Node.ActiveInHierarchy)
