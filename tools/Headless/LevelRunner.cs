@@ -106,6 +106,12 @@ public static class LevelRunner
         {
             throw new InvalidOperationException("the tap on the main screen did not start the level");
         }
+
+        // A press while the screen slides away lands on it and is not the throttle: wait, as a player does.
+        for (int i = 0; i < 120 && UIManager.Instance.CurrentLayer is not GameLayer; i++)
+        {
+            session.Step(InputSnapshot.None);
+        }
     }
 
     /// <summary>What the main screen's start tap does, without the screen.</summary>
@@ -117,5 +123,8 @@ public static class LevelRunner
         gm.IsLevelStart = true;
         TruckMgr.Instance.CurTruck?.StartEngine();
         CameraMgr.Instance.RecordMainCameraPosRot();
+
+        // The in-game display replaces the main screen, whose full-screen button would take the presses.
+        UIManager.Instance.ShowLayer<GameLayer>();
     }
 }

@@ -178,6 +178,12 @@ public sealed class Career
     /// </summary>
     private void BuyUpgradesByCards()
     {
+        // Level 1 after a reset opens on the tutorial's first drive: no cards to press yet.
+        if (UIManager.Instance.CurrentLayer is GameLayer && GuideMgr.Instance.GuideView?.Node.ActiveSelf == true)
+        {
+            return;
+        }
+
         var view = UIManager.Instance.GetLayer<MainLayer>()?.MainView;
         if (view == null || !view.Node.ActiveInHierarchy || view.Cards.Count < 2)
         {
@@ -190,6 +196,7 @@ public sealed class Career
             _session.Step(InputSnapshot.None);
         }
 
+        PassTheCardStepOfTheTutorial();
         var data = AppData.Instance;
         for (int guard = 0; guard < 100; guard++)
         {
@@ -212,6 +219,29 @@ public sealed class Career
 
             _session.Step(InputSnapshot.None);
         }
+    }
+
+    /// <summary>
+    /// The tutorial's card step lifts the oil card over a dark backdrop: only its buttons can be
+    /// pressed, and pressing either ends the step, bought or not.
+    /// </summary>
+    private void PassTheCardStepOfTheTutorial()
+    {
+        var card = GuideMgr.Instance.HighLightObj;
+        if (AppData.Instance.isPassGuide || card == null || GuideMgr.Instance.GuideView?.Node.ActiveSelf != true)
+        {
+            return;
+        }
+
+        var button = new[] { "UpPrettyBt", "UpGrayBt" }.Select(card.Find).FirstOrDefault(b => b is { ActiveInHierarchy: true })
+            ?? throw new InvalidOperationException("the tutorial's card shows no button");
+        _session.Tap(button);
+        if (!AppData.Instance.isPassGuide)
+        {
+            throw new InvalidOperationException("pressing the tutorial's card did not pass the tutorial");
+        }
+
+        _session.Step(InputSnapshot.None);
     }
 
     private static int MaxCardLevel => ConfigManager.Instance.GetConfig<TruckConfig>()?.maxLevel ?? 0;
