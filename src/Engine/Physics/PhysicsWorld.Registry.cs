@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld
         _bodies.Remove(rb);
     }
 
-    internal void OnMotionChanged(RigidBody rb)
+    internal void OnMotionChanged(RigidBody rb, bool jumpToNode = true)
     {
         if (rb.Body == null)
         {
@@ -90,9 +90,15 @@ public sealed partial class PhysicsWorld
         if (!rb.IsKinematic)
         {
             // The node may have moved since the last step; start from where it is now.
-            rb.NeedsPoseSync = true;
+            rb.NeedsPoseSync = jumpToNode;
             rb.Body.AffectedByGravity = rb.UseGravity;
             rb.Body.SetActivationState(true);
+
+            // The broad phase kept no pairs for it while nothing it touched was simulated.
+            foreach (var shape in rb.Body.Shapes)
+            {
+                _jitter.DynamicTree.Update(shape);
+            }
         }
     }
 

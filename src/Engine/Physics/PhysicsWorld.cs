@@ -4,6 +4,8 @@ using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace HaulRoad.Engine.Physics;
 
@@ -24,12 +26,14 @@ public sealed partial class PhysicsWorld : IDisposable
     private float _fixedTimeStep = 1f / 60f;
     private int _maxStepsPerFrame = 4;
     private double _accumulator;
+    private readonly List<IDynamicTreeProxy> _query = new();
 
     private PhysicsWorld(World scene)
     {
         Scene = scene;
         _triggers = new TriggerTracker(this);
         _jitter.BroadPhaseFilter = new TriggerPairFilter(this);
+        _jitter.DynamicTree.Filter = MayTouch;
         _frameStep = time => Step(time.DeltaTime);
         scene.FrameSystems.Add(_frameStep);
     }
@@ -103,6 +107,12 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     public event Action<float>? Stepping;
 
+    /// <summary>
+    /// Raised in a frame that steps, before bodies take their nodes' poses: the last moment to change how a
+    /// body meets its node this frame (a kinematic body made simulated now jumps to its node).
+    /// </summary>
+    public event Action? Syncing;
+
     internal Jitter2.World Native => _jitter;
 
     internal TriggerTracker Triggers => _triggers;
@@ -132,22 +142,69 @@ public sealed partial class PhysicsWorld : IDisposable
             _accumulator = Math.Max(0, _accumulator - steps * h);
         }
 
+        long t = Prof.Begin();
         ResolvePending();
+        Prof.End("physics.resolve", t);
         if (steps > 0)
         {
+            RaiseSyncing();
+            t = Prof.Begin();
             PullFromScene(steps * _fixedTimeStep);
+            Prof.End("physics.pull", t);
+            t = Prof.Begin();
             RaiseStepping(steps * _fixedTimeStep);
+            Prof.End("physics.stepping", t);
             for (int i = 0; i < steps; i++)
             {
+                t = Prof.Begin();
                 _jitter.Step(_fixedTimeStep, multiThread: false);
+                Prof.End("physics.jitter", t);
+                if (Prof.Enabled)
+                {
+                    ProfileStep();
+                }
+
                 StepCount++;
+                t = Prof.Begin();
                 _triggers.Detect();
+                Prof.End("physics.triggers", t);
             }
 
+            t = Prof.Begin();
             PushToScene();
+            Prof.End("physics.push", t);
         }
 
+        t = Prof.Begin();
         _triggers.Dispatch();
+        Prof.End("physics.dispatch", t);
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="results"/> (once each) the colliders whose shapes' world boxes touch the given
+    /// world box, triggers and scenery included: a broad test, for telling whether anything is near.
+    /// </summary>
+    public void OverlapBounds(Vector3 min, Vector3 max, List<Collider> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        ResolvePending();
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        _query.Clear();
+        var box = new JBoundingBox(min, max);
+        _jitter.DynamicTree.Query(_query, box);
+        foreach (var proxy in _query)
+        {
+            if (TryGetOwner(proxy, out var collider) && !results.Contains(collider))
+            {
+                results.Add(collider);
+            }
+        }
+
+        _query.Clear();
     }
 
     /// <summary>Frees the simulation and leaves the scene's frame systems. Components still enabled simply stop.</summary>
@@ -184,6 +241,42 @@ public sealed partial class PhysicsWorld : IDisposable
         _jitter.Dispose();
     }
 
+    private static readonly string[] JitterSections = Enum.GetNames<Jitter2.World.Timings>().Select(n => "jitter." + n).ToArray();
+
+    /// <summary>The library's own split of the last step, and how much it had to do.</summary>
+    private void ProfileStep()
+    {
+        var timings = _jitter.DebugTimings;
+        for (int k = 0; k < timings.Length && k < JitterSections.Length; k++)
+        {
+            Prof.Add(JitterSections[k], timings[k]);
+        }
+
+        Prof.Count("jitter.activeBodies", _jitter.RawData.ActiveRigidBodies.Length);
+        Prof.Count("jitter.activeContacts", _jitter.RawData.ActiveContacts.Length);
+        Prof.Count("jitter.pairs", _jitter.DynamicTree.HashSetInfo.Count);
+    }
+
+    private void RaiseSyncing()
+    {
+        if (Syncing is not { } syncing)
+        {
+            return;
+        }
+
+        foreach (var handler in syncing.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "physics Syncing handler");
+            }
+        }
+    }
+
     private void RaiseStepping(float span)
     {
         if (Stepping is not { } stepping)
@@ -215,6 +308,36 @@ public sealed partial class PhysicsWorld : IDisposable
         collider = null!;
         return false;
     }
+
+    /// <summary>
+    /// Which pairs of shapes the broad phase keeps at all. Shapes of one body, pairs with no simulated body
+    /// (the road under a kinematic truck, cargo parked on its bed) and triggers never make a contact, and a
+    /// fast kinematic body's swept box overlaps dozens of road triangles: kept, they cost every step.
+    /// A body that turns simulated has its pairs found again (<see cref="OnMotionChanged"/>).
+    /// </summary>
+    private bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+        {
+            return true;
+        }
+
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if (bodyA == bodyB)
+        {
+            return false;
+        }
+
+        if (bodyA != null && bodyB != null && bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic)
+        {
+            return false;
+        }
+
+        return !IsTriggerShape(a) && !IsTriggerShape(b);
+    }
+
+    private bool IsTriggerShape(RigidBodyShape shape) => _owners.TryGetValue(shape, out var owner) && owner.IsTrigger;
 
     /// <summary>Trigger shapes never make contacts; the tracker tests their overlaps itself.</summary>
     private sealed class TriggerPairFilter(PhysicsWorld physics) : IBroadPhaseFilter

@@ -171,6 +171,44 @@ public sealed class RigidBody : Component
 
     internal Quaternion WrittenLocalRotation { get; set; }
 
+    /// <summary>The world-space box around the body's shapes as of the last step; false while it has none.</summary>
+    public bool TryGetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        min = max = Vector3.Zero;
+        if (Body == null || Body.Shapes.Count == 0)
+        {
+            return false;
+        }
+
+        min = new Vector3(float.PositiveInfinity);
+        max = new Vector3(float.NegativeInfinity);
+        foreach (var shape in Body.Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            min = Vector3.Min(min, box.Min);
+            max = Vector3.Max(max, box.Max);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Makes a kinematic body simulated from where its body is now, moving at the given velocities. Unlike
+    /// clearing <see cref="IsKinematic"/>, it does not jump to its node: for a body that has been following
+    /// its node and should simply carry on (cargo let go from its bed mid-drive).
+    /// </summary>
+    public void Release(Vector3 velocity, Vector3 angularVelocity)
+    {
+        if (_isKinematic)
+        {
+            _isKinematic = false;
+            Physics?.OnMotionChanged(this, jumpToNode: false);
+        }
+
+        Velocity = velocity;
+        AngularVelocity = angularVelocity;
+    }
+
     /// <summary>Puts the body to sleep at the start of the next step.</summary>
     public void Sleep() => Body?.SetActivationState(false);
 

@@ -42,9 +42,27 @@ public sealed class Cargos : Component
     private bool _isUnloading;
     private float _floorY;
 
+    /// <summary>Seconds the whole load must ride at rest on the bed before it is parked.</summary>
+    public const float ParkAfterSeconds = 0.25f;
+
+    /// <summary>Most speed (units per second) and spin (radians per second) relative to the bed that still counts as at rest.</summary>
+    public const float RestSpeed = 0.1f;
+
+    public const float RestSpin = 0.1f;
+
+    /// <summary>A bed tilted further than this (cosine of 15°) lets its load go: gravity may start it sliding.</summary>
+    public const float MaxParkTiltCos = 0.9659f;
+
+    /// <summary>How close (units) something must come to a parked load to wake it.</summary>
+    public const float NearMargin = 0.1f;
+
     private RigidBody? _bed;
     private PhysicsWorld? _physics;
     private bool _isRiding;
+    private bool _parked;
+    private bool _disturbed;
+    private float _calmSeconds;
+    private readonly List<Collider> _near = new();
 
     /// <summary>The items still on board, in child order.</summary>
     public IReadOnlyList<Node> CargoList => _cargoList;
@@ -63,6 +81,7 @@ public sealed class Cargos : Component
 
     public void GetCargos()
     {
+        Unpark();
         _cargoList.Clear();
         _floorY = float.PositiveInfinity;
         foreach (var child in Node.Children)
@@ -86,6 +105,8 @@ public sealed class Cargos : Component
 
         _startCargoNum = _cargoList.Count;
         _isRiding = false;
+        _parked = false;
+        _calmSeconds = 0f;
         if (_startCargoNum == 0)
         {
             Log.Error($"货物模板里没有货物：{Node.Path}");
@@ -99,6 +120,9 @@ public sealed class Cargos : Component
         if (i >= 0)
         {
             _cargoList.RemoveAt(i);
+
+            // What knocked it off may have shaken the rest.
+            _disturbed = true;
         }
     }
 
@@ -117,6 +141,7 @@ public sealed class Cargos : Component
         }
 
         _isUnloading = true;
+        Unpark();
         CoroutineMgr.Instance.ExcuteOnce(UnloadCargosCorotine(platform));
     }
 
@@ -206,14 +231,17 @@ public sealed class Cargos : Component
         _bed = Node.Parent?.GetComponentInParent<RigidBody>();
         _physics = PhysicsWorld.For(World!);
         _physics.Stepping += OnPhysicsStepping;
+        _physics.Syncing += OnPhysicsSyncing;
         _isRiding = false;
     }
 
     protected override void OnDisable()
     {
+        Unpark();
         if (_physics != null)
         {
             _physics.Stepping -= OnPhysicsStepping;
+            _physics.Syncing -= OnPhysicsSyncing;
             _physics = null;
         }
     }
@@ -246,24 +274,135 @@ public sealed class Cargos : Component
         var bed = _bed;
         if (_isUnloading || bed == null || bed.IsDestroyed || !bed.IsKinematic || bed.Physics == null)
         {
+            Unpark(jump: false);
             _isRiding = false;
             return;
         }
 
-        var move = new BedMove(
-            bed.Position,
-            Vector3.Transform(Vector3.UnitY, bed.Rotation),
-            bed.Velocity,
-            bed.AngularVelocity,
-            span,
-            MaxDrop,
-            Settle: !_isRiding);
+        var up = Vector3.Transform(Vector3.UnitY, bed.Rotation);
+        var move = new BedMove(bed.Position, up, bed.Velocity, bed.AngularVelocity, span, MaxDrop, Settle: !_isRiding);
+        if (_parked && IsDisturbed(move))
+        {
+            Unpark(jump: false);
+        }
+
+        bool calm = !move.Settle && up.Y >= MaxParkTiltCos;
         foreach (var item in _cargoList)
         {
-            item.GetComponent<Cargo>()?.FollowBed(move);
+            var cargo = item.GetComponent<Cargo>();
+            if (cargo == null)
+            {
+                continue;
+            }
+
+            calm &= _parked || cargo.IsAtRest(RestSpeed, RestSpin);
+            cargo.FollowBed(move);
         }
 
         _isRiding = true;
+        _calmSeconds = calm ? _calmSeconds + span : 0f;
+        if (!_parked && _calmSeconds >= ParkAfterSeconds && _cargoList.Count > 0)
+        {
+            Park();
+        }
+    }
+
+    /// <summary>
+    /// Whether a parked load must be let go before these steps: the bed tilts (a turnover begins), its move
+    /// would throw an item, or something simulated or solid reaches into the load.
+    /// </summary>
+    private bool IsDisturbed(in BedMove move)
+    {
+        if (move.Settle || move.Up.Y < MaxParkTiltCos)
+        {
+            return true;
+        }
+
+        foreach (var item in _cargoList)
+        {
+            var cargo = item.GetComponent<Cargo>();
+            if (cargo == null || !cargo.IsParked || cargo.IsThrownBy(move))
+            {
+                return true;
+            }
+
+            if (cargo.Body!.TryGetWorldBounds(out var min, out var max) && IsAnythingNear(min, max))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Something simulated, or solid scenery, within <see cref="NearMargin"/> of the box.</summary>
+    private bool IsAnythingNear(Vector3 min, Vector3 max)
+    {
+        _near.Clear();
+        _physics!.OverlapBounds(min - new Vector3(NearMargin), max + new Vector3(NearMargin), _near);
+        foreach (var collider in _near)
+        {
+            // Items riding another load move with their own bed.
+            var body = collider.AttachedRigidBody;
+            if (body == null ? !collider.IsTrigger : !body.IsKinematic && !IsRiding(body))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsRiding(RigidBody body) =>
+        body.Node.GetComponent<Cargo>() is { _isHit: false, _cargos: { IsUnloading: false } };
+
+    private void Park()
+    {
+        foreach (var item in _cargoList)
+        {
+            item.GetComponent<Cargo>()?.Park();
+        }
+
+        _parked = true;
+        _disturbed = false;
+    }
+
+    /// <summary>Before the bodies meet their nodes: a parked load lets go if an item was lost or moved by game code.</summary>
+    private void OnPhysicsSyncing()
+    {
+        if (!_parked)
+        {
+            return;
+        }
+
+        bool moved = _disturbed;
+        foreach (var item in _cargoList)
+        {
+            moved |= item.GetComponent<Cargo>() is not { } cargo || cargo.WasMoved;
+        }
+
+        _disturbed = false;
+        if (moved)
+        {
+            Unpark(jump: true);
+        }
+    }
+
+    private void Unpark(bool jump = true)
+    {
+        _disturbed = false;
+        if (!_parked)
+        {
+            return;
+        }
+
+        foreach (var item in _cargoList)
+        {
+            item.GetComponent<Cargo>()?.Unpark(jump);
+        }
+
+        _parked = false;
+        _calmSeconds = 0f;
     }
 
     private static float NextRandom(float min, float max)
