@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _standalone = new();
     private readonly List<Collider> _homeless = new();
     private readonly Dictionary<RigidBodyShape, Collider> _owners = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(RigidBodyShape Shape, bool Active)> _reinsert = new();
     private long _nextColliderId;
 
     internal IReadOnlyList<Collider> RegisteredColliders => _colliders;
@@ -86,20 +87,46 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        rb.Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (!rb.IsKinematic)
+        if (rb.IsKinematic)
         {
-            // The node may have moved since the last step; start from where it is now.
-            rb.NeedsPoseSync = jumpToNode;
-            rb.Body.AffectedByGravity = rb.UseGravity;
-            rb.Body.SetActivationState(true);
-
-            // The broad phase kept no pairs for it while nothing it touched was simulated.
-            foreach (var shape in rb.Body.Shapes)
-            {
-                _jitter.DynamicTree.Update(shape);
-            }
+            BecomeKinematic(rb.Body);
+            return;
         }
+
+        // The node may have moved since the last step; start from where it is now.
+        rb.Body.MotionType = MotionType.Dynamic;
+        rb.NeedsPoseSync = jumpToNode;
+        rb.Body.AffectedByGravity = rb.UseGravity;
+        rb.Body.SetActivationState(true);
+
+        // The broad phase kept no pairs for it while nothing it touched was simulated.
+        foreach (var shape in rb.Body.Shapes)
+        {
+            _jitter.DynamicTree.Update(shape);
+        }
+    }
+
+    /// <summary>
+    /// A body stops being simulated: its pairs with other unsimulated bodies (the rest of a parked load, the
+    /// bed under it) leave the broad phase now rather than costing every step until they drift apart.
+    /// </summary>
+    private void BecomeKinematic(JBody body)
+    {
+        var tree = _jitter.DynamicTree;
+        _reinsert.Clear();
+        foreach (var shape in body.Shapes)
+        {
+            _reinsert.Add((shape, tree.IsActive(shape)));
+            tree.RemoveProxy(shape);
+        }
+
+        body.MotionType = MotionType.Kinematic;
+        foreach (var (shape, active) in _reinsert)
+        {
+            tree.AddProxy(shape, active);
+        }
+
+        _reinsert.Clear();
     }
 
     internal void UpdateMass(RigidBody rb)

@@ -64,6 +64,10 @@ public sealed class Cargos : Component
     private float _calmSeconds;
     private readonly List<Collider> _near = new();
 
+    // The items' Cargo components, in step with the list of items.
+    private readonly List<Cargo?> _cargoItems = new();
+    private readonly List<(Vector3 Min, Vector3 Max)> _bounds = new();
+
     /// <summary>The items still on board, in child order.</summary>
     public IReadOnlyList<Node> CargoList => _cargoList;
 
@@ -83,6 +87,7 @@ public sealed class Cargos : Component
     {
         Unpark();
         _cargoList.Clear();
+        _cargoItems.Clear();
         _floorY = float.PositiveInfinity;
         foreach (var child in Node.Children)
         {
@@ -100,6 +105,7 @@ public sealed class Cargos : Component
             var cargo = child.GetComponent<Cargo>() ?? child.AddComponent<Cargo>();
             cargo.Init(this);
             _cargoList.Add(child);
+            _cargoItems.Add(cargo);
             _floorY = MathF.Min(_floorY, Node.InverseTransformPoint(child.Position).Y - FallDepth);
         }
 
@@ -120,6 +126,7 @@ public sealed class Cargos : Component
         if (i >= 0)
         {
             _cargoList.RemoveAt(i);
+            _cargoItems.RemoveAt(i);
 
             // What knocked it off may have shaken the rest.
             _disturbed = true;
@@ -246,7 +253,10 @@ public sealed class Cargos : Component
         }
     }
 
-    /// <summary>Items that slid off the bed are lost too, or they would be flown in from the road behind.</summary>
+    /// <summary>
+    /// Items that slid off the bed are lost too, or they would be flown in from the road behind. A parked
+    /// item keeps its place on the bed, so it cannot have.
+    /// </summary>
     protected override void LateUpdate()
     {
         if (_isUnloading)
@@ -260,8 +270,9 @@ public sealed class Cargos : Component
             if (item.IsDestroyed)
             {
                 _cargoList.RemoveAt(i);
+                _cargoItems.RemoveAt(i);
             }
-            else if (Node.InverseTransformPoint(item.Position).Y < _floorY)
+            else if (_cargoItems[i] is not { IsParked: true } && Node.InverseTransformPoint(item.Position).Y < _floorY)
             {
                 item.GetComponent<Cargo>()?.Lose(knockedOff: false);
             }
@@ -287,9 +298,8 @@ public sealed class Cargos : Component
         }
 
         bool calm = !move.Settle && up.Y >= MaxParkTiltCos;
-        foreach (var item in _cargoList)
+        foreach (var cargo in _cargoItems)
         {
-            var cargo = item.GetComponent<Cargo>();
             if (cargo == null)
             {
                 continue;
@@ -318,15 +328,32 @@ public sealed class Cargos : Component
             return true;
         }
 
-        foreach (var item in _cargoList)
+        // One look around the whole load first; only if something is there, one around each item.
+        _bounds.Clear();
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var cargo in _cargoItems)
         {
-            var cargo = item.GetComponent<Cargo>();
             if (cargo == null || !cargo.IsParked || cargo.IsThrownBy(move))
             {
                 return true;
             }
 
-            if (cargo.Body!.TryGetWorldBounds(out var min, out var max) && IsAnythingNear(min, max))
+            if (cargo.Body!.TryGetWorldBounds(out var lo, out var hi))
+            {
+                _bounds.Add((lo, hi));
+                min = Vector3.Min(min, lo);
+                max = Vector3.Max(max, hi);
+            }
+        }
+
+        if (_bounds.Count == 0 || !IsAnythingNear(min, max))
+        {
+            return false;
+        }
+
+        foreach (var (lo, hi) in _bounds)
+        {
+            if (IsAnythingNear(lo, hi))
             {
                 return true;
             }
@@ -358,9 +385,9 @@ public sealed class Cargos : Component
 
     private void Park()
     {
-        foreach (var item in _cargoList)
+        foreach (var cargo in _cargoItems)
         {
-            item.GetComponent<Cargo>()?.Park();
+            cargo?.Park();
         }
 
         _parked = true;
@@ -376,9 +403,9 @@ public sealed class Cargos : Component
         }
 
         bool moved = _disturbed;
-        foreach (var item in _cargoList)
+        foreach (var cargo in _cargoItems)
         {
-            moved |= item.GetComponent<Cargo>() is not { } cargo || cargo.WasMoved;
+            moved |= cargo == null || cargo.IsDestroyed || cargo.WasMoved;
         }
 
         _disturbed = false;
@@ -396,9 +423,9 @@ public sealed class Cargos : Component
             return;
         }
 
-        foreach (var item in _cargoList)
+        foreach (var cargo in _cargoItems)
         {
-            item.GetComponent<Cargo>()?.Unpark(jump);
+            cargo?.Unpark(jump);
         }
 
         _parked = false;
