@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld
 
     internal int ShapeCount => _owners.Count;
 
+    /// <summary>Pairs of shapes the broad phase keeps as possible contacts.</summary>
+    internal int PairCount => IsDisposed ? 0 : _jitter.DynamicTree.HashSetInfo.Count;
+
     internal void AddBody(RigidBody rb)
     {
         if (IsDisposed || rb.Body != null)
@@ -96,6 +99,12 @@ public sealed partial class PhysicsWorld
         // The node may have moved since the last step; start from where it is now.
         rb.Body.MotionType = MotionType.Dynamic;
         rb.NeedsPoseSync = jumpToNode;
+        if (!jumpToNode)
+        {
+            // Whatever the node holds now, the body's pose is the one that counts.
+            RecordWrittenPose(rb);
+        }
+
         rb.Body.AffectedByGravity = rb.UseGravity;
         rb.Body.SetActivationState(true);
 
