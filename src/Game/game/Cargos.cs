@@ -362,7 +362,10 @@ public sealed class Cargos : Component
         return false;
     }
 
-    /// <summary>Something simulated, or solid scenery, within <see cref="NearMargin"/> of the box.</summary>
+    /// <summary>
+    /// Something simulated, or solid scenery, within <see cref="NearMargin"/> of the box. Meshes are the ground
+    /// and the road: under an upright bed they never reach into the load, though their boxes on a slope do.
+    /// </summary>
     private bool IsAnythingNear(Vector3 min, Vector3 max)
     {
         _near.Clear();
@@ -371,7 +374,7 @@ public sealed class Cargos : Component
         {
             // Items riding another load move with their own bed.
             var body = collider.AttachedRigidBody;
-            if (body == null ? !collider.IsTrigger : !body.IsKinematic && !IsRiding(body))
+            if (body == null ? !collider.IsTrigger && collider is not MeshCollider : !body.IsKinematic && !IsRiding(body))
             {
                 return true;
             }
