@@ -5,7 +5,6 @@ using HaulRoad.Engine.Scene;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace HaulRoad.Engine.Physics;
 
@@ -26,7 +25,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private float _fixedTimeStep = 1f / 60f;
     private int _maxStepsPerFrame = 4;
     private double _accumulator;
-    private readonly List<IDynamicTreeProxy> _query = new();
 
     private PhysicsWorld(World scene)
     {
@@ -96,6 +94,9 @@ public sealed partial class PhysicsWorld : IDisposable
             return IsDisposed ? 0 : _jitter.RigidBodies.Count - 1; // the world's own null body is not ours
         }
     }
+
+    /// <summary>The enabled rigid bodies, in the order they were enabled.</summary>
+    public IReadOnlyList<RigidBody> Bodies => _bodies;
 
     /// <summary>Fixed steps run so far.</summary>
     public long StepCount { get; private set; }
@@ -178,33 +179,6 @@ public sealed partial class PhysicsWorld : IDisposable
         t = Prof.Begin();
         _triggers.Dispatch();
         Prof.End("physics.dispatch", t);
-    }
-
-    /// <summary>
-    /// Adds to <paramref name="results"/> (once each) the colliders whose shapes' world boxes touch the given
-    /// world box, triggers and scenery included: a broad test, for telling whether anything is near.
-    /// </summary>
-    public void OverlapBounds(Vector3 min, Vector3 max, List<Collider> results)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        ResolvePending();
-        if (IsDisposed)
-        {
-            return;
-        }
-
-        _query.Clear();
-        var box = new JBoundingBox(min, max);
-        _jitter.DynamicTree.Query(_query, box);
-        foreach (var proxy in _query)
-        {
-            if (TryGetOwner(proxy, out var collider) && !results.Contains(collider))
-            {
-                results.Add(collider);
-            }
-        }
-
-        _query.Clear();
     }
 
     /// <summary>Frees the simulation and leaves the scene's frame systems. Components still enabled simply stop.</summary>

@@ -62,7 +62,6 @@ public sealed class Cargos : Component
     private bool _parked;
     private bool _disturbed;
     private float _calmSeconds;
-    private readonly List<Collider> _near = new();
 
     // The items' Cargo components, in step with the list of items.
     private readonly List<Cargo?> _cargoItems = new();
@@ -319,7 +318,7 @@ public sealed class Cargos : Component
 
     /// <summary>
     /// Whether a parked load must be let go before these steps: the bed tilts (a turnover begins), its move
-    /// would throw an item, or something simulated or solid reaches into the load.
+    /// would throw an item, or something simulated (a lost item, a stone) reaches into the load.
     /// </summary>
     private bool IsDisturbed(in BedMove move)
     {
@@ -328,7 +327,8 @@ public sealed class Cargos : Component
             return true;
         }
 
-        // One look around the whole load first; only if something is there, one around each item.
+        // Only something simulated can knock the load: scenery under an upright bed is the ground, and
+        // obstacles over the road are triggers, which see parked items as they are.
         _bounds.Clear();
         Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
         foreach (var cargo in _cargoItems)
@@ -340,49 +340,39 @@ public sealed class Cargos : Component
 
             if (cargo.Body!.TryGetWorldBounds(out var lo, out var hi))
             {
+                lo -= new Vector3(NearMargin);
+                hi += new Vector3(NearMargin);
                 _bounds.Add((lo, hi));
                 min = Vector3.Min(min, lo);
                 max = Vector3.Max(max, hi);
             }
         }
 
-        if (_bounds.Count == 0 || !IsAnythingNear(min, max))
+        var bodies = _physics!.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            return false;
-        }
-
-        foreach (var (lo, hi) in _bounds)
-        {
-            if (IsAnythingNear(lo, hi))
+            var body = bodies[i];
+            if (body.IsKinematic || !body.TryGetWorldBounds(out var lo, out var hi) || !Touch(lo, hi, min, max) || IsRiding(body))
             {
-                return true;
+                continue;
+            }
+
+            foreach (var (itemMin, itemMax) in _bounds)
+            {
+                if (Touch(lo, hi, itemMin, itemMax))
+                {
+                    return true;
+                }
             }
         }
 
         return false;
     }
 
-    /// <summary>
-    /// Something simulated, or solid scenery, within <see cref="NearMargin"/> of the box. Meshes are the ground
-    /// and the road: under an upright bed they never reach into the load, though their boxes on a slope do.
-    /// </summary>
-    private bool IsAnythingNear(Vector3 min, Vector3 max)
-    {
-        _near.Clear();
-        _physics!.OverlapBounds(min - new Vector3(NearMargin), max + new Vector3(NearMargin), _near);
-        foreach (var collider in _near)
-        {
-            // Items riding another load move with their own bed.
-            var body = collider.AttachedRigidBody;
-            if (body == null ? !collider.IsTrigger && collider is not MeshCollider : !body.IsKinematic && !IsRiding(body))
-            {
-                return true;
-            }
-        }
+    private static bool Touch(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
+        minA.X <= maxB.X && minB.X <= maxA.X && minA.Y <= maxB.Y && minB.Y <= maxA.Y && minA.Z <= maxB.Z && minB.Z <= maxA.Z;
 
-        return false;
-    }
-
+    /// <summary>Items riding a load move with their own bed: they knock nothing.</summary>
     private static bool IsRiding(RigidBody body) =>
         body.Node.GetComponent<Cargo>() is { _isHit: false, _cargos: { IsUnloading: false } };
 

@@ -56,22 +56,4 @@ public sealed class ParkingTests
         Assert.Equal(expectedZ + (clearFlag ? 0f : 6f * PhysicsScene.Frame), body.Position.Z, 1e-3f);
         Assert.Equal(body.Position.Z, node.Position.Z, 1e-4f);
     }
-
-    [Fact]
-    public void Overlap_bounds_finds_each_collider_whose_box_touches_once()
-    {
-        using var scene = new PhysicsScene();
-        scene.MeshFloor(20f);
-        scene.Box("Near", new Vector3(0, 1f, 0));
-        scene.Box("Far", new Vector3(10f, 1f, 0));
-        var found = new List<Collider>();
-
-        scene.Physics.OverlapBounds(new Vector3(-1f, 0.2f, -1f), new Vector3(1f, 2f, 1f), found);
-        Assert.Equal(["Near"], found.Select(c => c.Node.Name));
-
-        // Down to the road: both of its triangles touch, it is listed once.
-        found.Clear();
-        scene.Physics.OverlapBounds(new Vector3(-1f, -0.1f, -1f), new Vector3(1f, 2f, 1f), found);
-        Assert.Equal(["Near", "Road"], found.Select(c => c.Node.Name).Order());
-    }
 }
