@@ -23,6 +23,7 @@ public static class SectionProfile
         Play(session, bot, 5, 2, CargoType.Carton);
         Prof.Reset();
         Prof.Enabled = true;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var watch = Stopwatch.StartNew();
         long frames = 0;
         foreach (int level in levels)
@@ -35,8 +36,9 @@ public static class SectionProfile
 
         Prof.Enabled = false;
         double real = watch.Elapsed.TotalSeconds;
+        double busy = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{frames} frames ({frames / 60.0:0.0} s of play) in {real:0.00} s real: {frames / 60.0 / real:0.0}x real time, {real * 1e6 / frames:0} us per frame"));
+            $"{frames} frames ({frames / 60.0:0.0} s of play) in {real:0.00} s real ({busy:0.00} s of processor time): {frames / 60.0 / real:0.0}x real time, {real * 1e6 / frames:0} us per frame"));
         Console.Write(Prof.Report());
     }
 

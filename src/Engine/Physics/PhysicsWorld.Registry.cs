@@ -73,6 +73,7 @@ public sealed partial class PhysicsWorld
         }
 
         rb.AttachedColliders.Clear();
+        rb.ClearStowed();
         if (!IsDisposed)
         {
             _jitter.Remove(rb.Body);
@@ -112,6 +113,32 @@ public sealed partial class PhysicsWorld
         foreach (var shape in rb.Body.Shapes)
         {
             _jitter.DynamicTree.Update(shape);
+        }
+    }
+
+    /// <summary>A stowed body's shapes leave the simulation; taken out again, they come back where the body is.</summary>
+    internal void OnStowedChanged(RigidBody rb)
+    {
+        if (rb.Body == null)
+        {
+            return;
+        }
+
+        foreach (var collider in rb.AttachedColliders)
+        {
+            if (collider.Shapes.Count == 0)
+            {
+                continue;
+            }
+
+            if (rb.IsStowed)
+            {
+                rb.Body.RemoveShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+            }
+            else
+            {
+                rb.Body.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+            }
         }
     }
 
@@ -285,7 +312,11 @@ public sealed partial class PhysicsWorld
             if (collider.Shapes.Count > 0)
             {
                 RegisterShapes(collider);
-                home.Body!.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+                if (!home.IsStowed)
+                {
+                    home.Body!.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+                }
+
                 ApplyMass(home);
                 ApplyMaterial(home);
             }
@@ -327,7 +358,7 @@ public sealed partial class PhysicsWorld
 
         if (collider.Attached is { } rb)
         {
-            if (collider.Shapes.Count > 0 && rb.Body != null)
+            if (collider.Shapes.Count > 0 && rb.Body != null && !rb.IsStowed)
             {
                 rb.Body.RemoveShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
             }

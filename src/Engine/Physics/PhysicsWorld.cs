@@ -98,6 +98,16 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The enabled rigid bodies, in the order they were enabled.</summary>
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
+    /// <summary>The enabled trigger colliders, in the order they were registered.</summary>
+    public IReadOnlyList<Collider> TriggerColliders
+    {
+        get
+        {
+            ResolvePending();
+            return _triggers.Tracked;
+        }
+    }
+
     /// <summary>Fixed steps run so far.</summary>
     public long StepCount { get; private set; }
 
@@ -229,6 +239,9 @@ public sealed partial class PhysicsWorld : IDisposable
         Prof.Count("jitter.activeBodies", _jitter.RawData.ActiveRigidBodies.Length);
         Prof.Count("jitter.activeContacts", _jitter.RawData.ActiveContacts.Length);
         Prof.Count("jitter.pairs", _jitter.DynamicTree.HashSetInfo.Count);
+        Prof.Count("jitter.pairSlots", _jitter.DynamicTree.HashSetInfo.TotalSize);
+        Prof.Count("jitter.proxies", _jitter.DynamicTree.Proxies.Count);
+        Prof.Count("jitter.activeProxies", _jitter.DynamicTree.Proxies.ActiveCount);
     }
 
     private void RaiseSyncing()

@@ -17,6 +17,7 @@ public sealed class RigidBody : Component
 {
     private float _mass = 1f;
     private bool _isKinematic;
+    private bool _stowed;
     private bool _useGravity = true;
     private (float Linear, float Angular) _damping = (0f, 0.005f);
     private bool _continuous;
@@ -46,9 +47,39 @@ public sealed class RigidBody : Component
         {
             if (_isKinematic != value)
             {
+                if (!value)
+                {
+                    IsStowed = false;
+                }
+
                 _isKinematic = value;
                 Physics?.OnMotionChanged(this);
             }
+        }
+    }
+
+    /// <summary>
+    /// Stowed: a kinematic body whose shapes are out of the simulation. It still follows its node, but nothing
+    /// touches it, no trigger sees it and it costs the broad phase nothing (cargo strapped to its bed).
+    /// Stowing makes the body kinematic; making it simulated takes it out again.
+    /// </summary>
+    public bool IsStowed
+    {
+        get => _stowed;
+        set
+        {
+            if (_stowed == value)
+            {
+                return;
+            }
+
+            if (value && !_isKinematic)
+            {
+                IsKinematic = true;
+            }
+
+            _stowed = value;
+            Physics?.OnStowedChanged(this);
         }
     }
 
@@ -201,6 +232,7 @@ public sealed class RigidBody : Component
     {
         if (_isKinematic)
         {
+            IsStowed = false;
             _isKinematic = false;
             Physics?.OnMotionChanged(this, jumpToNode: false);
         }
@@ -269,6 +301,9 @@ public sealed class RigidBody : Component
     protected override void OnEnable() => PhysicsWorld.For(World!).AddBody(this);
 
     protected override void OnDisable() => Physics?.RemoveBody(this);
+
+    /// <summary>The body left the simulation: a new one starts with its shapes in.</summary>
+    internal void ClearStowed() => _stowed = false;
 
     /// <summary>Copies the component's settings onto a fresh body.</summary>
     internal void ApplySettings(JBody body)

@@ -121,15 +121,42 @@ public sealed class Cargo : Component, ITriggerListener
             && Vector3.DistanceSquared(body.AngularVelocity, _carriedSpin) < spin * spin;
     }
 
-    /// <summary>Straps the item to its place on the bed (call after <see cref="FollowBed"/> has given it the bed's motion).</summary>
-    internal void Park()
+    /// <summary>Where the parked item's shapes are, as a box in the frame of its load.</summary>
+    internal (Vector3 Min, Vector3 Max) ParkedBounds { get; private set; }
+
+    /// <summary>
+    /// Straps the item to its place on the bed, stowed out of the simulation (call after
+    /// <see cref="FollowBed"/> has given it the bed's motion). <paramref name="load"/> is the frame its box is kept in.
+    /// </summary>
+    internal void Park(Node load)
     {
-        if (!IsParked && !_isHit && Body is { IsDestroyed: false, IsKinematic: false, Physics: not null } body)
+        if (IsParked || _isHit || Body is not { IsDestroyed: false, IsKinematic: false, Physics: not null } body
+            || !body.TryGetWorldBounds(out var min, out var max))
         {
-            body.IsKinematic = true;
-            IsParked = true;
-            _parkedAt = (Node.Parent, Node.LocalPosition, Node.LocalRotation);
+            return;
         }
+
+        Matrix4x4.Invert(load.LocalToWorld, out var toLoad);
+        var local = BoxIn(min, max, toLoad);
+        body.IsStowed = true;
+        IsParked = true;
+        ParkedBounds = local;
+        _parkedAt = (Node.Parent, Node.LocalPosition, Node.LocalRotation);
+    }
+
+    /// <summary>The box around an axis-aligned box carried through <paramref name="transform"/>.</summary>
+    internal static (Vector3 Min, Vector3 Max) BoxIn(Vector3 min, Vector3 max, in Matrix4x4 transform)
+    {
+        Vector3 lo = new(float.PositiveInfinity), hi = new(float.NegativeInfinity);
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var p = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
+            p = Vector3.Transform(p, transform);
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+        }
+
+        return (lo, hi);
     }
 
     /// <summary>Game code moved the parked item (or gave it a new parent) since it was parked.</summary>

@@ -318,7 +318,8 @@ public sealed class Cargos : Component
 
     /// <summary>
     /// Whether a parked load must be let go before these steps: the bed tilts (a turnover begins), its move
-    /// would throw an item, or something simulated (a lost item, a stone) reaches into the load.
+    /// would throw an item, or something simulated (a lost item, a stone) or a ceiling (a low obstacle)
+    /// reaches into the load.
     /// </summary>
     private bool IsDisturbed(in BedMove move)
     {
@@ -327,8 +328,9 @@ public sealed class Cargos : Component
             return true;
         }
 
-        // Only something simulated can knock the load: scenery under an upright bed is the ground, and
-        // obstacles over the road are triggers, which see parked items as they are.
+        // Only something simulated can knock the load, or a ceiling catch it: scenery under an upright
+        // bed is the ground. The stowed items are looked for where they sit on the bed.
+        var toWorld = Node.LocalToWorld;
         _bounds.Clear();
         Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
         foreach (var cargo in _cargoItems)
@@ -338,31 +340,47 @@ public sealed class Cargos : Component
                 return true;
             }
 
-            if (cargo.Body!.TryGetWorldBounds(out var lo, out var hi))
-            {
-                lo -= new Vector3(NearMargin);
-                hi += new Vector3(NearMargin);
-                _bounds.Add((lo, hi));
-                min = Vector3.Min(min, lo);
-                max = Vector3.Max(max, hi);
-            }
+            var (lo, hi) = Cargo.BoxIn(cargo.ParkedBounds.Min, cargo.ParkedBounds.Max, toWorld);
+            lo -= new Vector3(NearMargin);
+            hi += new Vector3(NearMargin);
+            _bounds.Add((lo, hi));
+            min = Vector3.Min(min, lo);
+            max = Vector3.Max(max, hi);
         }
 
         var bodies = _physics!.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            if (body.IsKinematic || !body.TryGetWorldBounds(out var lo, out var hi) || !Touch(lo, hi, min, max) || IsRiding(body))
+            if (!body.IsKinematic && body.TryGetWorldBounds(out var lo, out var hi) && Touch(lo, hi, min, max) && !IsRiding(body) && TouchesAnItem(lo, hi))
             {
-                continue;
+                return true;
             }
+        }
 
-            foreach (var (itemMin, itemMax) in _bounds)
+        var triggers = _physics.TriggerColliders;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            // Only a ceiling catches an item, and only a level's can reach a parked one: a body's own is
+            // above its load, and bodies ride the road apart.
+            if (trigger.Node.Name == Cargo.CeilingName && trigger.AttachedRigidBody == null
+                && trigger.TryGetWorldBounds(out var lo, out var hi) && Touch(lo, hi, min, max) && TouchesAnItem(lo, hi))
             {
-                if (Touch(lo, hi, itemMin, itemMax))
-                {
-                    return true;
-                }
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool TouchesAnItem(Vector3 min, Vector3 max)
+    {
+        foreach (var (itemMin, itemMax) in _bounds)
+        {
+            if (Touch(min, max, itemMin, itemMax))
+            {
+                return true;
             }
         }
 
@@ -380,7 +398,7 @@ public sealed class Cargos : Component
     {
         foreach (var cargo in _cargoItems)
         {
-            cargo?.Park();
+            cargo?.Park(Node);
         }
 
         _parked = true;

@@ -56,4 +56,37 @@ public sealed class ParkingTests
         Assert.Equal(expectedZ + (clearFlag ? 0f : 6f * PhysicsScene.Frame), body.Position.Z, 1e-3f);
         Assert.Equal(body.Position.Z, node.Position.Z, 1e-4f);
     }
+
+    [Fact]
+    public void A_stowed_body_follows_its_node_but_nothing_touches_it_or_sees_it_until_it_is_taken_out()
+    {
+        using var scene = new PhysicsScene();
+        var (shelfNode, shelf) = scene.Box("Shelf", new Vector3(0, 0, 0), new Vector3(4, 0.5f, 4), kinematic: true);
+        var gate = scene.World.CreateNode("Gate");
+        gate.Position = new Vector3(5f, 0f, 0f);
+        gate.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1f) });
+        var log = gate.AddComponent<TriggerLog>();
+
+        shelf.IsStowed = true;
+        var (ball, _) = scene.Box("Ball", new Vector3(0, 2f, 0), new Vector3(0.5f));
+        scene.RunSeconds(1f);
+        Assert.True(ball.Position.Y < -1f);
+
+        // It still follows its node, through the gate unseen.
+        shelfNode.Position = new Vector3(5f, 0f, 0f);
+        scene.Run(2);
+        Assert.Equal(5f, shelf.Position.X, 1e-3f);
+        Assert.Empty(log.Events);
+
+        shelf.IsStowed = false;
+        scene.Run(1);
+        Assert.Equal(["enter Shelf/"], log.Events);
+        Assert.True(shelf.TryGetWorldBounds(out var min, out _) && min.X > 2.9f);
+
+        // Simulated means in the simulation: clearing kinematic takes a stowed body out first.
+        shelf.IsStowed = true;
+        shelf.IsKinematic = false;
+        Assert.False(shelf.IsStowed);
+        Assert.True(shelf.TryGetWorldBounds(out _, out _));
+    }
 }

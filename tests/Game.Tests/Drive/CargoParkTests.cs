@@ -14,6 +14,7 @@ public sealed class CargoParkTests
     [InlineData("moved")]
     [InlineData("lost")]
     [InlineData("unload")]
+    [InlineData("ceiling")]
     public void A_load_riding_at_rest_is_parked_and_let_go_by_whatever_may_disturb_it(string disturbance)
     {
         var rig = CargoRig.Start();
@@ -50,6 +51,16 @@ public sealed class CargoParkTests
             case "lost":
                 rig.ThrowIntoCeiling(rig.Items[7]);
                 rig.Run(Frame, Cruise);
+                break;
+            case "ceiling":
+                // A low obstacle of the level ahead, across the top layer: the truck drives under it.
+                var gate = rig.World.CreateNode(Cargo.CeilingName, rig.LevelRoot);
+                gate.Position = rig.Body.Position + (rig.Body.Forward * 12f) + (rig.Body.Up * 1.6f);
+                gate.Rotation = rig.Body.Rotation;
+                gate.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(6f, 0.4f, 0.5f) });
+                rig.Run(0.6f, Cruise);
+                Assert.Contains(cargos, c => c._isHit);
+                Assert.True(load.CargoList.Count < 8);
                 break;
             case "unload":
                 rig.Truck.UnloadCargos(null);
