@@ -51,7 +51,12 @@ public static class SectionProfile
         data.powerLevel = 30;
         data.truckInfo.bodyCount = bodies;
         data.truckInfo.cargoType = cargo;
+        long t = Prof.Begin();
         GameMgr.Instance.Load(level);
-        return LevelRunner.Play(session, bot);
+        Prof.End("level.load", t);
+        t = Prof.Begin();
+        var outcome = LevelRunner.Play(session, bot);
+        Prof.End("level.play", t);
+        return outcome;
     }
 }

@@ -66,6 +66,7 @@ public sealed class Cargos : Component
     // The items' Cargo components, in step with the list of items.
     private readonly List<Cargo?> _cargoItems = new();
     private readonly List<(Vector3 Min, Vector3 Max)> _bounds = new();
+    private (Vector3 Min, Vector3 Max) _parkedBounds;
 
     /// <summary>The items still on board, in child order.</summary>
     public IReadOnlyList<Node> CargoList => _cargoList;
@@ -329,24 +330,20 @@ public sealed class Cargos : Component
         }
 
         // Only something simulated can knock the load, or a ceiling catch it: scenery under an upright
-        // bed is the ground. The stowed items are looked for where they sit on the bed.
-        var toWorld = Node.LocalToWorld;
-        _bounds.Clear();
-        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        // bed is the ground. The stowed items are looked for where they sit on the bed: first the whole
+        // load, then, only if something is that near, each item.
         foreach (var cargo in _cargoItems)
         {
             if (cargo == null || !cargo.IsParked || cargo.IsThrownBy(move))
             {
                 return true;
             }
-
-            var (lo, hi) = Cargo.BoxIn(cargo.ParkedBounds.Min, cargo.ParkedBounds.Max, toWorld);
-            lo -= new Vector3(NearMargin);
-            hi += new Vector3(NearMargin);
-            _bounds.Add((lo, hi));
-            min = Vector3.Min(min, lo);
-            max = Vector3.Max(max, hi);
         }
+
+        _bounds.Clear();
+        var (min, max) = Cargo.BoxIn(_parkedBounds.Min, _parkedBounds.Max, Node.LocalToWorld);
+        min -= new Vector3(NearMargin);
+        max += new Vector3(NearMargin);
 
         var bodies = _physics!.Bodies;
         for (int i = 0; i < bodies.Count; i++)
@@ -376,6 +373,16 @@ public sealed class Cargos : Component
 
     private bool TouchesAnItem(Vector3 min, Vector3 max)
     {
+        if (_bounds.Count == 0)
+        {
+            var toWorld = Node.LocalToWorld;
+            foreach (var cargo in _cargoItems)
+            {
+                var (lo, hi) = Cargo.BoxIn(cargo!.ParkedBounds.Min, cargo.ParkedBounds.Max, toWorld);
+                _bounds.Add((lo - new Vector3(NearMargin), hi + new Vector3(NearMargin)));
+            }
+        }
+
         foreach (var (itemMin, itemMax) in _bounds)
         {
             if (Touch(min, max, itemMin, itemMax))
@@ -396,11 +403,18 @@ public sealed class Cargos : Component
 
     private void Park()
     {
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
         foreach (var cargo in _cargoItems)
         {
             cargo?.Park(Node);
+            if (cargo is { IsParked: true })
+            {
+                min = Vector3.Min(min, cargo.ParkedBounds.Min);
+                max = Vector3.Max(max, cargo.ParkedBounds.Max);
+            }
         }
 
+        _parkedBounds = (min, max);
         _parked = true;
         _disturbed = false;
     }
