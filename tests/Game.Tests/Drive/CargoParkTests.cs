@@ -15,6 +15,7 @@ public sealed class CargoParkTests
     [InlineData("lost")]
     [InlineData("unload")]
     [InlineData("ceiling")]
+    [InlineData("jolt")]
     public void A_load_riding_at_rest_is_parked_and_let_go_by_whatever_may_disturb_it(string disturbance)
     {
         var rig = CargoRig.Start();
@@ -61,6 +62,16 @@ public sealed class CargoParkTests
                 rig.Run(0.6f, Cruise);
                 Assert.Contains(cargos, c => c._isHit);
                 Assert.True(load.CargoList.Count < 8);
+                break;
+            case "jolt":
+                // The bed shoots up 0.6 in two frames: the load flies on into its ceiling.
+                rig.Run(2 * Frame, () =>
+                {
+                    Cruise();
+                    rig.Body.Position += rig.Body.Up * 0.3f;
+                });
+                rig.Run(0.5f, Cruise);
+                Assert.Contains(cargos, c => c._isHit);
                 break;
             case "unload":
                 rig.Truck.UnloadCargos(null);
