@@ -7,7 +7,8 @@ namespace HaulRoad.Benchmarks;
 
 /// <summary>
 /// The cost of the drive on the real content: one frame of a five-body truck with a full load
-/// under the throttle, and one whole level played by the bot from the main screen to the result.
+/// under the throttle, one whole level played by the bot from the main screen to the result, and
+/// the set-up of a level (a third of a headless career's time goes to set-ups).
 /// </summary>
 [MemoryDiagnoser]
 public class DriveBenchmarks
@@ -67,5 +68,19 @@ public class DriveBenchmarks
         data.truckInfo.bodyCount = 2;
         GameMgr.Instance.Load(5);
         return LevelRunner.Play(_session, new DriverBot());
+    }
+
+    [GlobalSetup(Target = nameof(LoadLevel))]
+    public void SetUpLoad() => SetUpLevel();
+
+    /// <summary>Level 21 with five bodies built from its template, as every run and retry does.</summary>
+    [Benchmark]
+    public void LoadLevel()
+    {
+        var data = AppData.Instance;
+        data.isPassGuide = true;
+        data.level = 21;
+        data.truckInfo.bodyCount = 5;
+        GameMgr.Instance.Load(21);
     }
 }

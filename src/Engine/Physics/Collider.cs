@@ -75,6 +75,28 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>The world-space box around the collider's shapes as of the last step; false without shapes in the simulation.</summary>
+    public bool TryGetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        Physics?.ResolvePending();
+        min = max = Vector3.Zero;
+        if (Shapes.Count == 0 || Body == null || Attached is { IsStowed: true })
+        {
+            return false;
+        }
+
+        min = new Vector3(float.PositiveInfinity);
+        max = new Vector3(float.NegativeInfinity);
+        foreach (var shape in Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            min = Vector3.Min(min, box.Min);
+            max = Vector3.Max(max, box.Max);
+        }
+
+        return true;
+    }
+
     /// <summary>The physics world the collider is registered with while enabled.</summary>
     public PhysicsWorld? Physics { get; internal set; }
 

@@ -16,11 +16,15 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _standalone = new();
     private readonly List<Collider> _homeless = new();
     private readonly Dictionary<RigidBodyShape, Collider> _owners = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(RigidBodyShape Shape, bool Active)> _reinsert = new();
     private long _nextColliderId;
 
     internal IReadOnlyList<Collider> RegisteredColliders => _colliders;
 
     internal int ShapeCount => _owners.Count;
+
+    /// <summary>Pairs of shapes the broad phase keeps as possible contacts.</summary>
+    internal int PairCount => IsDisposed ? 0 : _jitter.DynamicTree.HashSetInfo.Count;
 
     internal void AddBody(RigidBody rb)
     {
@@ -69,6 +73,7 @@ public sealed partial class PhysicsWorld
         }
 
         rb.AttachedColliders.Clear();
+        rb.ClearStowed();
         if (!IsDisposed)
         {
             _jitter.Remove(rb.Body);
@@ -79,21 +84,85 @@ public sealed partial class PhysicsWorld
         _bodies.Remove(rb);
     }
 
-    internal void OnMotionChanged(RigidBody rb)
+    internal void OnMotionChanged(RigidBody rb, bool jumpToNode = true)
     {
         if (rb.Body == null)
         {
             return;
         }
 
-        rb.Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (!rb.IsKinematic)
+        if (rb.IsKinematic)
         {
-            // The node may have moved since the last step; start from where it is now.
-            rb.NeedsPoseSync = true;
-            rb.Body.AffectedByGravity = rb.UseGravity;
-            rb.Body.SetActivationState(true);
+            BecomeKinematic(rb.Body);
+            return;
         }
+
+        // The node may have moved since the last step; start from where it is now.
+        rb.Body.MotionType = MotionType.Dynamic;
+        rb.NeedsPoseSync = jumpToNode;
+        if (!jumpToNode)
+        {
+            // Whatever the node holds now, the body's pose is the one that counts.
+            RecordWrittenPose(rb);
+        }
+
+        rb.Body.AffectedByGravity = rb.UseGravity;
+        rb.Body.SetActivationState(true);
+
+        // The broad phase kept no pairs for it while nothing it touched was simulated.
+        foreach (var shape in rb.Body.Shapes)
+        {
+            _jitter.DynamicTree.Update(shape);
+        }
+    }
+
+    /// <summary>A stowed body's shapes leave the simulation; taken out again, they come back where the body is.</summary>
+    internal void OnStowedChanged(RigidBody rb)
+    {
+        if (rb.Body == null)
+        {
+            return;
+        }
+
+        foreach (var collider in rb.AttachedColliders)
+        {
+            if (collider.Shapes.Count == 0)
+            {
+                continue;
+            }
+
+            if (rb.IsStowed)
+            {
+                rb.Body.RemoveShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+            }
+            else
+            {
+                rb.Body.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A body stops being simulated: its pairs with other unsimulated bodies (the rest of a parked load, the
+    /// bed under it) leave the broad phase now rather than costing every step until they drift apart.
+    /// </summary>
+    private void BecomeKinematic(JBody body)
+    {
+        var tree = _jitter.DynamicTree;
+        _reinsert.Clear();
+        foreach (var shape in body.Shapes)
+        {
+            _reinsert.Add((shape, tree.IsActive(shape)));
+            tree.RemoveProxy(shape);
+        }
+
+        body.MotionType = MotionType.Kinematic;
+        foreach (var (shape, active) in _reinsert)
+        {
+            tree.AddProxy(shape, active);
+        }
+
+        _reinsert.Clear();
     }
 
     internal void UpdateMass(RigidBody rb)
@@ -243,7 +312,11 @@ public sealed partial class PhysicsWorld
             if (collider.Shapes.Count > 0)
             {
                 RegisterShapes(collider);
-                home.Body!.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+                if (!home.IsStowed)
+                {
+                    home.Body!.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+                }
+
                 ApplyMass(home);
                 ApplyMaterial(home);
             }
@@ -285,7 +358,7 @@ public sealed partial class PhysicsWorld
 
         if (collider.Attached is { } rb)
         {
-            if (collider.Shapes.Count > 0 && rb.Body != null)
+            if (collider.Shapes.Count > 0 && rb.Body != null && !rb.IsStowed)
             {
                 rb.Body.RemoveShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
             }

@@ -4,6 +4,7 @@ using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace HaulRoad.Engine.Physics;
 
@@ -30,6 +31,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Scene = scene;
         _triggers = new TriggerTracker(this);
         _jitter.BroadPhaseFilter = new TriggerPairFilter(this);
+        _jitter.DynamicTree.Filter = MayTouch;
         _frameStep = time => Step(time.DeltaTime);
         scene.FrameSystems.Add(_frameStep);
     }
@@ -93,6 +95,19 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>The enabled rigid bodies, in the order they were enabled.</summary>
+    public IReadOnlyList<RigidBody> Bodies => _bodies;
+
+    /// <summary>The enabled trigger colliders, in the order they were registered.</summary>
+    public IReadOnlyList<Collider> TriggerColliders
+    {
+        get
+        {
+            ResolvePending();
+            return _triggers.Tracked;
+        }
+    }
+
     /// <summary>Fixed steps run so far.</summary>
     public long StepCount { get; private set; }
 
@@ -102,6 +117,12 @@ public sealed partial class PhysicsWorld : IDisposable
     /// to a moving kinematic one, as cargo riding a bed does.
     /// </summary>
     public event Action<float>? Stepping;
+
+    /// <summary>
+    /// Raised in a frame that steps, before bodies take their nodes' poses: the last moment to change how a
+    /// body meets its node this frame (a kinematic body made simulated now jumps to its node).
+    /// </summary>
+    public event Action? Syncing;
 
     internal Jitter2.World Native => _jitter;
 
@@ -132,22 +153,42 @@ public sealed partial class PhysicsWorld : IDisposable
             _accumulator = Math.Max(0, _accumulator - steps * h);
         }
 
+        long t = Prof.Begin();
         ResolvePending();
+        Prof.End("physics.resolve", t);
         if (steps > 0)
         {
+            RaiseSyncing();
+            t = Prof.Begin();
             PullFromScene(steps * _fixedTimeStep);
+            Prof.End("physics.pull", t);
+            t = Prof.Begin();
             RaiseStepping(steps * _fixedTimeStep);
+            Prof.End("physics.stepping", t);
             for (int i = 0; i < steps; i++)
             {
+                t = Prof.Begin();
                 _jitter.Step(_fixedTimeStep, multiThread: false);
+                Prof.End("physics.jitter", t);
+                if (Prof.Enabled)
+                {
+                    ProfileStep();
+                }
+
                 StepCount++;
+                t = Prof.Begin();
                 _triggers.Detect();
+                Prof.End("physics.triggers", t);
             }
 
+            t = Prof.Begin();
             PushToScene();
+            Prof.End("physics.push", t);
         }
 
+        t = Prof.Begin();
         _triggers.Dispatch();
+        Prof.End("physics.dispatch", t);
     }
 
     /// <summary>Frees the simulation and leaves the scene's frame systems. Components still enabled simply stop.</summary>
@@ -184,6 +225,45 @@ public sealed partial class PhysicsWorld : IDisposable
         _jitter.Dispose();
     }
 
+    private static readonly string[] JitterSections = Enum.GetNames<Jitter2.World.Timings>().Select(n => "jitter." + n).ToArray();
+
+    /// <summary>The library's own split of the last step, and how much it had to do.</summary>
+    private void ProfileStep()
+    {
+        var timings = _jitter.DebugTimings;
+        for (int k = 0; k < timings.Length && k < JitterSections.Length; k++)
+        {
+            Prof.Add(JitterSections[k], timings[k]);
+        }
+
+        Prof.Count("jitter.activeBodies", _jitter.RawData.ActiveRigidBodies.Length);
+        Prof.Count("jitter.activeContacts", _jitter.RawData.ActiveContacts.Length);
+        Prof.Count("jitter.pairs", _jitter.DynamicTree.HashSetInfo.Count);
+        Prof.Count("jitter.pairSlots", _jitter.DynamicTree.HashSetInfo.TotalSize);
+        Prof.Count("jitter.proxies", _jitter.DynamicTree.Proxies.Count);
+        Prof.Count("jitter.activeProxies", _jitter.DynamicTree.Proxies.ActiveCount);
+    }
+
+    private void RaiseSyncing()
+    {
+        if (Syncing is not { } syncing)
+        {
+            return;
+        }
+
+        foreach (var handler in syncing.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "physics Syncing handler");
+            }
+        }
+    }
+
     private void RaiseStepping(float span)
     {
         if (Stepping is not { } stepping)
@@ -215,6 +295,36 @@ public sealed partial class PhysicsWorld : IDisposable
         collider = null!;
         return false;
     }
+
+    /// <summary>
+    /// Which pairs of shapes the broad phase keeps at all. Shapes of one body, pairs with no simulated body
+    /// (the road under a kinematic truck, cargo parked on its bed) and triggers never make a contact, and a
+    /// fast kinematic body's swept box overlaps dozens of road triangles: kept, they cost every step.
+    /// A body that turns simulated has its pairs found again (<see cref="OnMotionChanged"/>).
+    /// </summary>
+    private bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+        {
+            return true;
+        }
+
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if (bodyA == bodyB)
+        {
+            return false;
+        }
+
+        if (bodyA != null && bodyB != null && bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic)
+        {
+            return false;
+        }
+
+        return !IsTriggerShape(a) && !IsTriggerShape(b);
+    }
+
+    private bool IsTriggerShape(RigidBodyShape shape) => _owners.TryGetValue(shape, out var owner) && owner.IsTrigger;
 
     /// <summary>Trigger shapes never make contacts; the tracker tests their overlaps itself.</summary>
     private sealed class TriggerPairFilter(PhysicsWorld physics) : IBroadPhaseFilter

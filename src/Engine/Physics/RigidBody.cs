@@ -17,6 +17,7 @@ public sealed class RigidBody : Component
 {
     private float _mass = 1f;
     private bool _isKinematic;
+    private bool _stowed;
     private bool _useGravity = true;
     private (float Linear, float Angular) _damping = (0f, 0.005f);
     private bool _continuous;
@@ -46,9 +47,39 @@ public sealed class RigidBody : Component
         {
             if (_isKinematic != value)
             {
+                if (!value)
+                {
+                    IsStowed = false;
+                }
+
                 _isKinematic = value;
                 Physics?.OnMotionChanged(this);
             }
+        }
+    }
+
+    /// <summary>
+    /// Stowed: a kinematic body whose shapes are out of the simulation. It still follows its node, but nothing
+    /// touches it, no trigger sees it and it costs the broad phase nothing (cargo strapped to its bed).
+    /// Stowing makes the body kinematic; making it simulated takes it out again.
+    /// </summary>
+    public bool IsStowed
+    {
+        get => _stowed;
+        set
+        {
+            if (_stowed == value)
+            {
+                return;
+            }
+
+            if (value && !_isKinematic)
+            {
+                IsKinematic = true;
+            }
+
+            _stowed = value;
+            Physics?.OnStowedChanged(this);
         }
     }
 
@@ -171,6 +202,45 @@ public sealed class RigidBody : Component
 
     internal Quaternion WrittenLocalRotation { get; set; }
 
+    /// <summary>The world-space box around the body's shapes as of the last step; false while it has none.</summary>
+    public bool TryGetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        min = max = Vector3.Zero;
+        if (Body == null || Body.Shapes.Count == 0)
+        {
+            return false;
+        }
+
+        min = new Vector3(float.PositiveInfinity);
+        max = new Vector3(float.NegativeInfinity);
+        foreach (var shape in Body.Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            min = Vector3.Min(min, box.Min);
+            max = Vector3.Max(max, box.Max);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Makes a kinematic body simulated from where its body is now, moving at the given velocities. Unlike
+    /// clearing <see cref="IsKinematic"/>, it does not jump to its node: for a body that has been following
+    /// its node and should simply carry on (cargo let go from its bed mid-drive).
+    /// </summary>
+    public void Release(Vector3 velocity, Vector3 angularVelocity)
+    {
+        if (_isKinematic)
+        {
+            IsStowed = false;
+            _isKinematic = false;
+            Physics?.OnMotionChanged(this, jumpToNode: false);
+        }
+
+        Velocity = velocity;
+        AngularVelocity = angularVelocity;
+    }
+
     /// <summary>Puts the body to sleep at the start of the next step.</summary>
     public void Sleep() => Body?.SetActivationState(false);
 
@@ -231,6 +301,9 @@ public sealed class RigidBody : Component
     protected override void OnEnable() => PhysicsWorld.For(World!).AddBody(this);
 
     protected override void OnDisable() => Physics?.RemoveBody(this);
+
+    /// <summary>The body left the simulation: a new one starts with its shapes in.</summary>
+    internal void ClearStowed() => _stowed = false;
 
     /// <summary>Copies the component's settings onto a fresh body.</summary>
     internal void ApplySettings(JBody body)

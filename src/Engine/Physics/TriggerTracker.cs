@@ -29,6 +29,8 @@ internal sealed class TriggerTracker
 
     internal int PairCount => _overlaps.Count;
 
+    public IReadOnlyList<Collider> Tracked => _tracked;
+
     internal int PendingCount => _pending.Count;
 
     public void Track(Collider trigger)
@@ -53,7 +55,7 @@ internal sealed class TriggerTracker
         _seenOrder.Clear();
         foreach (var trigger in _tracked)
         {
-            if (trigger.Body is not { } body)
+            if (trigger.Body is not { } body || trigger.Attached is { IsStowed: true })
             {
                 continue;
             }

@@ -16,6 +16,8 @@ public sealed class Node
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _rotationDirty = true;
     private bool _activeSelf = true;
 
     public Node(string name = "Node") => Name = name;
@@ -117,7 +119,23 @@ public sealed class Node
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent == null)
+            {
+                return _localRotation;
+            }
+
+            // Kept like the matrix: physics, cameras and drawing ask for it many times a frame.
+            if (_rotationDirty)
+            {
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
+
+            return _worldRotation;
+        }
+
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -170,12 +188,13 @@ public sealed class Node
 
     private void MarkDirty()
     {
-        if (_worldDirty)
+        if (_worldDirty && _rotationDirty)
         {
             return;
         }
 
         _worldDirty = true;
+        _rotationDirty = true;
         foreach (var child in _children)
         {
             child.MarkDirty();
@@ -210,6 +229,7 @@ public sealed class Node
         Parent = parent;
         parent?._children.Add(this);
         _worldDirty = false;
+        _rotationDirty = false;
         MarkDirty();
         if (worldPositionStays)
         {

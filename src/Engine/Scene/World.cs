@@ -72,11 +72,20 @@ public sealed class World
 
     public void RunFrame()
     {
+        long frame = Prof.Begin();
+        long t = frame;
         RunPendingStarts();
+        Prof.End("frame.starts", t);
 
+        t = Prof.Begin();
         RunList(_updaters, late: false);
+        Prof.End("frame.updates", t);
+        t = Prof.Begin();
         Routines.ResumeFrame();
+        Prof.End("frame.routines", t);
+        t = Prof.Begin();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Prof.End("frame.tweens", t);
         // By index: a system may add another while the frame runs; it starts next frame.
         int systems = FrameSystems.Count;
         for (int i = 0; i < systems && i < FrameSystems.Count; i++)
@@ -91,7 +100,9 @@ public sealed class World
             }
         }
 
+        t = Prof.Begin();
         RunList(_lateUpdaters, late: true);
+        Prof.End("frame.lateUpdates", t);
         Routines.ResumeEndOfFrame();
 
         if (_compactUpdaters)
@@ -102,6 +113,7 @@ public sealed class World
         }
 
         FlushDestroyed();
+        Prof.End("frame", frame);
     }
 
     public void BroadcastFocus(bool hasFocus) => Broadcast(c => c.CallOnApplicationFocus(hasFocus), "OnApplicationFocus");

@@ -22,7 +22,7 @@ namespace HaulRoad;
 /// sharply than <see cref="MaxDrop"/> throws its load up, into the body's "Ceiling".
 /// </para>
 /// </summary>
-public sealed class Cargos : Component
+public sealed partial class Cargos : Component
 {
     /// <summary>
     /// The sharpest downward pull (units per second², on top of gravity) the load follows. The
@@ -46,6 +46,9 @@ public sealed class Cargos : Component
     private PhysicsWorld? _physics;
     private bool _isRiding;
 
+    // The items' Cargo components, in step with the list of items.
+    private readonly List<Cargo?> _cargoItems = new();
+
     /// <summary>The items still on board, in child order.</summary>
     public IReadOnlyList<Node> CargoList => _cargoList;
 
@@ -63,7 +66,9 @@ public sealed class Cargos : Component
 
     public void GetCargos()
     {
+        Unpark();
         _cargoList.Clear();
+        _cargoItems.Clear();
         _floorY = float.PositiveInfinity;
         foreach (var child in Node.Children)
         {
@@ -81,11 +86,14 @@ public sealed class Cargos : Component
             var cargo = child.GetComponent<Cargo>() ?? child.AddComponent<Cargo>();
             cargo.Init(this);
             _cargoList.Add(child);
+            _cargoItems.Add(cargo);
             _floorY = MathF.Min(_floorY, Node.InverseTransformPoint(child.Position).Y - FallDepth);
         }
 
         _startCargoNum = _cargoList.Count;
         _isRiding = false;
+        _parked = false;
+        _calmSeconds = 0f;
         if (_startCargoNum == 0)
         {
             Log.Error($"货物模板里没有货物：{Node.Path}");
@@ -99,6 +107,10 @@ public sealed class Cargos : Component
         if (i >= 0)
         {
             _cargoList.RemoveAt(i);
+            _cargoItems.RemoveAt(i);
+
+            // What knocked it off may have shaken the rest.
+            _disturbed = true;
         }
     }
 
@@ -117,6 +129,7 @@ public sealed class Cargos : Component
         }
 
         _isUnloading = true;
+        Unpark();
         CoroutineMgr.Instance.ExcuteOnce(UnloadCargosCorotine(platform));
     }
 
@@ -206,19 +219,25 @@ public sealed class Cargos : Component
         _bed = Node.Parent?.GetComponentInParent<RigidBody>();
         _physics = PhysicsWorld.For(World!);
         _physics.Stepping += OnPhysicsStepping;
+        _physics.Syncing += OnPhysicsSyncing;
         _isRiding = false;
     }
 
     protected override void OnDisable()
     {
+        Unpark();
         if (_physics != null)
         {
             _physics.Stepping -= OnPhysicsStepping;
+            _physics.Syncing -= OnPhysicsSyncing;
             _physics = null;
         }
     }
 
-    /// <summary>Items that slid off the bed are lost too, or they would be flown in from the road behind.</summary>
+    /// <summary>
+    /// Items that slid off the bed are lost too, or they would be flown in from the road behind. A parked
+    /// item keeps its place on the bed, so it cannot have.
+    /// </summary>
     protected override void LateUpdate()
     {
         if (_isUnloading)
@@ -232,8 +251,9 @@ public sealed class Cargos : Component
             if (item.IsDestroyed)
             {
                 _cargoList.RemoveAt(i);
+                _cargoItems.RemoveAt(i);
             }
-            else if (Node.InverseTransformPoint(item.Position).Y < _floorY)
+            else if (_cargoItems[i] is not { IsParked: true } && Node.InverseTransformPoint(item.Position).Y < _floorY)
             {
                 item.GetComponent<Cargo>()?.Lose(knockedOff: false);
             }
@@ -246,24 +266,36 @@ public sealed class Cargos : Component
         var bed = _bed;
         if (_isUnloading || bed == null || bed.IsDestroyed || !bed.IsKinematic || bed.Physics == null)
         {
+            Unpark(jump: false);
             _isRiding = false;
             return;
         }
 
-        var move = new BedMove(
-            bed.Position,
-            Vector3.Transform(Vector3.UnitY, bed.Rotation),
-            bed.Velocity,
-            bed.AngularVelocity,
-            span,
-            MaxDrop,
-            Settle: !_isRiding);
-        foreach (var item in _cargoList)
+        var up = Vector3.Transform(Vector3.UnitY, bed.Rotation);
+        var move = new BedMove(bed.Position, up, bed.Velocity, bed.AngularVelocity, span, MaxDrop, Settle: !_isRiding);
+        if (_parked && IsDisturbed(move))
         {
-            item.GetComponent<Cargo>()?.FollowBed(move);
+            Unpark(jump: false);
+        }
+
+        bool calm = !move.Settle && up.Y >= MaxParkTiltCos;
+        foreach (var cargo in _cargoItems)
+        {
+            if (cargo == null)
+            {
+                continue;
+            }
+
+            calm &= _parked || cargo.IsAtRest(RestSpeed, RestSpin);
+            cargo.FollowBed(move);
         }
 
         _isRiding = true;
+        _calmSeconds = calm ? _calmSeconds + span : 0f;
+        if (!_parked && _calmSeconds >= ParkAfterSeconds && _cargoList.Count > 0)
+        {
+            Park();
+        }
     }
 
     private static float NextRandom(float min, float max)
