@@ -8,8 +8,8 @@ namespace HaulRoad.Playtest;
 /// <summary>
 /// Levels 1 to 60 in order as a player who never watches adverts, through the real screens: taps
 /// the main screen to start, collects the plain reward in the result dialog, takes the free first
-/// unlocks and declines the rest, presses the cheaper of the oil and power cards while the coins
-/// pay for it, and retries lost levels.
+/// unlocks and declines the rest, picks its best unlocked truck in the carport, presses the
+/// cheaper of the oil and power cards while the coins pay for it, and retries lost levels.
 /// </summary>
 public sealed class Career
 {
@@ -92,12 +92,54 @@ public sealed class Career
     }
 
     /// <summary>
-    /// Where the player would open the carport from the main screen and pick a truck before the
-    /// tap that starts the level. The carport is not part of this build yet: the player drives the
-    /// truck the unlock dialog put into use.
+    /// On the main screen, when an unlocked truck handles and pulls better than the one in use,
+    /// opens the carport, scrolls to that truck and presses its choose button, which closes the carport.
     /// </summary>
     public void PickTruckInCarport()
     {
+        var main = UIManager.Instance.GetLayer<MainLayer>()?.MainView;
+        var props = ConfigManager.Instance.GetConfig<TruckPropConfig>();
+        if (main == null || !main.Node.ActiveInHierarchy || UIManager.Instance.CurrentLayer is not MainLayer || props == null)
+        {
+            return;
+        }
+
+        var data = AppData.Instance;
+        float Score(TruckType t) => props.GetData(t) is { } p ? p.power + p.operate : float.MinValue;
+        var best = data.unlockedTruckArr.Where(TruckChooseGrid.IsUnlock).Distinct().OrderByDescending(Score).FirstOrDefault();
+        if (Score(best) <= Score(data.truckInfo.truckType))
+        {
+            return;
+        }
+
+        var enter = main.Node.Find("CarportEnterBg/ChangeBt") ?? throw new InvalidOperationException("the main screen has no carport button");
+        _session.Tap(enter);
+        var carport = main.Carport ?? throw new InvalidOperationException("the carport did not open");
+        _session.Frames(90); // the entries slide in one after another
+
+        var grid = carport.Grids.FirstOrDefault(g => g?.Type == best) ?? throw new InvalidOperationException($"the carport has no entry for {best}");
+        if (carport.ScrollRect is { } scroll && carport.Grids.Count > 1)
+        {
+            int index = carport.Grids.ToList().IndexOf(grid);
+            scroll.VerticalNormalizedPosition = 1f - (index / (float)(carport.Grids.Count - 1));
+            _session.Frames(2);
+        }
+
+        var choose = grid.ChooseBt ?? throw new InvalidOperationException($"the {best} entry has no choose button");
+        _session.Tap(choose.Node);
+        if (data.truckInfo.truckType != best)
+        {
+            throw new InvalidOperationException($"pressing choose on the {best} entry did not put it into use");
+        }
+
+        // Choosing closes the carport; a tap on its close button then would start the level.
+        if (carport.IsShown)
+        {
+            var close = carport.Node.Find("CloseBt") ?? throw new InvalidOperationException("the carport has no close button");
+            _session.Tap(close);
+        }
+
+        _session.Frames(30); // the new truck drops in
     }
 
     /// <summary>
