@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using HaulRoad.Engine.Content.Values;
 using HaulRoad.Engine.Scene;
 
 namespace HaulRoad.Engine.Content;
@@ -121,7 +121,7 @@ internal sealed class FieldValues
 
         if (type.IsEnum)
         {
-            return (JsonElement json, NodeResolver? _, out object? value, out string error) => ReadEnum(type, json, out value, out error);
+            return (JsonElement json, NodeResolver? _, out object? value, out string error) => JsonValue.TryEnum(type, json, out value, out error);
         }
 
         if (type == typeof(Vector2))
@@ -163,132 +163,59 @@ internal sealed class FieldValues
     {
         var ok = json.ValueKind is JsonValueKind.True or JsonValueKind.False;
         value = ok && json.GetBoolean();
-        error = ok ? "" : "expected true or false, got " + Show(json);
+        error = ok ? "" : JsonValue.Expected("true or false", json);
         return ok;
     }
 
     private static bool ReadInt(JsonElement json, NodeResolver? nodes, out object? value, out string error)
     {
-        value = null;
-        error = "";
-        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var n))
-        {
-            value = n;
-            return true;
-        }
-
-        error = "expected a whole number in the int range, got " + Show(json);
-        return false;
+        var ok = JsonValue.TryInt(json, out var n);
+        value = ok ? n : null;
+        error = ok ? "" : JsonValue.Expected("a whole number in the int range", json);
+        return ok;
     }
 
     private static bool ReadLong(JsonElement json, NodeResolver? nodes, out object? value, out string error)
     {
-        value = null;
-        error = "";
-        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var n))
-        {
-            value = n;
-            return true;
-        }
-
-        error = "expected a whole number, got " + Show(json);
-        return false;
+        var n = 0L;
+        var ok = json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out n);
+        value = ok ? n : null;
+        error = ok ? "" : JsonValue.Expected("a whole number", json);
+        return ok;
     }
 
     private static bool ReadFloat(JsonElement json, NodeResolver? nodes, out object? value, out string error)
     {
-        var ok = TryFloat(json, out var f);
+        var ok = JsonValue.TryNumber(json, out var f);
         value = ok ? f : null;
-        error = ok ? "" : "expected a number, got " + Show(json);
+        error = ok ? "" : JsonValue.Expected("a number", json);
         return ok;
     }
 
     private static bool ReadDouble(JsonElement json, NodeResolver? nodes, out object? value, out string error)
     {
-        value = null;
-        error = "";
-        if (json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out var d) && double.IsFinite(d))
-        {
-            value = d;
-            return true;
-        }
-
-        error = "expected a number, got " + Show(json);
-        return false;
+        var d = 0d;
+        var ok = json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out d) && double.IsFinite(d);
+        value = ok ? d : null;
+        error = ok ? "" : JsonValue.Expected("a number", json);
+        return ok;
     }
 
     private static bool ReadString(JsonElement json, NodeResolver? nodes, out object? value, out string error)
     {
         var ok = json.ValueKind is JsonValueKind.String or JsonValueKind.Null;
         value = ok ? json.GetString() : null;
-        error = ok ? "" : "expected a string, got " + Show(json);
+        error = ok ? "" : JsonValue.Expected("a string", json);
         return ok;
-    }
-
-    private static bool ReadEnum(Type type, JsonElement json, out object? value, out string error)
-    {
-        value = null;
-        var flags = type.IsDefined(typeof(FlagsAttribute), false);
-        if (json.ValueKind == JsonValueKind.String)
-        {
-            var text = json.GetString()!.Trim();
-            // A digit string would parse as any number; names are what authors write.
-            if (text.Length > 0 && !char.IsDigit(text[0]) && text[0] != '-'
-                && Enum.TryParse(type, text, ignoreCase: false, out var parsed)
-                && (flags || Enum.IsDefined(type, parsed!)))
-            {
-                value = parsed;
-                error = "";
-                return true;
-            }
-        }
-        else if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var number))
-        {
-            try
-            {
-                var underlying = Convert.ChangeType(number, Enum.GetUnderlyingType(type), CultureInfo.InvariantCulture);
-                var candidate = Enum.ToObject(type, underlying);
-                if (flags || Enum.IsDefined(type, candidate))
-                {
-                    value = candidate;
-                    error = "";
-                    return true;
-                }
-            }
-            catch (OverflowException)
-            {
-                // falls through to the error below
-            }
-        }
-
-        error = $"{Show(json)} is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})";
-        return false;
     }
 
     private static ValueReader Vector(int count, Func<float[], object> make) =>
         (JsonElement json, NodeResolver? _, out object? value, out string error) =>
         {
-            value = null;
-            if (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == count)
-            {
-                var f = new float[count];
-                var i = 0;
-                var ok = true;
-                foreach (var item in json.EnumerateArray())
-                {
-                    ok &= TryFloat(item, out f[i++]);
-                }
-
-                if (ok)
-                {
-                    value = make(f);
-                    error = "";
-                    return true;
-                }
-            }
-
-            error = $"expected an array of {count} numbers, got {Show(json)}";
-            return false;
+            var ok = JsonValue.TryNumbers(json, count, out var f);
+            value = ok ? make(f) : null;
+            error = ok ? "" : JsonValue.Expected($"an array of {count} numbers", json);
+            return ok;
         };
 
     private static bool ReadReference(Type type, JsonElement json, NodeResolver? nodes, out object? value, out string error)
@@ -302,7 +229,7 @@ internal sealed class FieldValues
 
         if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("node", out var pathJson) || pathJson.ValueKind != JsonValueKind.String)
         {
-            error = "expected {\"node\": \"relative/path\"}, got " + Show(json);
+            error = JsonValue.Expected("{\"node\": \"relative/path\"}", json);
             return false;
         }
 
@@ -347,7 +274,7 @@ internal sealed class FieldValues
 
             if (json.ValueKind != JsonValueKind.Array)
             {
-                error = "expected an array, got " + Show(json);
+                error = JsonValue.Expected("an array", json);
                 return false;
             }
 
@@ -381,7 +308,7 @@ internal sealed class FieldValues
 
             if (json.ValueKind != JsonValueKind.Array)
             {
-                error = "expected an array, got " + Show(json);
+                error = JsonValue.Expected("an array", json);
                 return false;
             }
 
@@ -403,29 +330,4 @@ internal sealed class FieldValues
             error = "";
             return true;
         };
-
-    internal static bool TryFloat(JsonElement json, out float value)
-    {
-        value = 0f;
-        if (json.ValueKind != JsonValueKind.Number)
-        {
-            return false;
-        }
-
-        // Out-of-range numbers must be refused, not thrown or turned into infinity.
-        if (!json.TryGetDouble(out var d))
-        {
-            return false;
-        }
-
-        value = (float)d;
-        return float.IsFinite(value);
-    }
-
-    /// <summary>The authored text, shortened for a log line.</summary>
-    internal static string Show(JsonElement json)
-    {
-        var raw = json.GetRawText();
-        return raw.Length <= 40 ? raw : raw[..37] + "...";
-    }
 }
