@@ -46,6 +46,7 @@ public sealed class RenderValuesTests
     [InlineData("[1, 0, 0]", true, 255, 0, 0, 255)]
     [InlineData("[0, 0, 1, 0.5]", true, 0, 0, 255, 128)]
     [InlineData("[1, 0]", false, 0, 0, 0, 0)]
+    [InlineData("[1, 1e400, 0]", false, 0, 0, 0, 0)]
     [InlineData("\"red\"", false, 0, 0, 0, 0)]
     [InlineData("7", false, 0, 0, 0, 0)]
     public void ReadsColours(string text, bool ok, byte r, byte g, byte b, byte a)
@@ -75,6 +76,7 @@ public sealed class RenderValuesTests
         Assert.True(RenderValues.TryReadBurst(Json("[0.5, 20]"), out var burst, out _));
         Assert.Equal(new ParticleBurst(0.5f, 20), burst);
         Assert.False(RenderValues.TryReadBurst(Json("[0.5, 2.5]"), out _, out _));
+        Assert.False(RenderValues.TryReadBurst(Json("[0.5, 3000000000]"), out _, out _));
 
         Assert.True(RenderValues.TryReadMaterial(Json("""{"Name": "Smoke", "Color": "#FFFFFF80", "Blend": "AlphaBlend", "Unlit": true, "TexturePath": "Textures/Smoke"}"""), out var m, out var error), error);
         Assert.True(m.IsTransparent && m.Unlit && m.HasTexture);
