@@ -26,12 +26,7 @@ internal sealed class FieldValues
 
     public void AddParser<T>(ValueParser<T> parser)
     {
-        _custom[typeof(T)] = (JsonElement json, NodeResolver? _, out object? value, out string error) =>
-        {
-            var ok = parser(json, out var typed, out error);
-            value = typed;
-            return ok;
-        };
+        _custom[typeof(T)] = Typed(parser);
         _readers.Clear();
     }
 
@@ -82,6 +77,20 @@ internal sealed class FieldValues
         return type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
     }
 
+    private static readonly Dictionary<Type, ValueReader> Plain = new()
+    {
+        [typeof(bool)] = Typed<bool>(JsonValue.ReadBool),
+        [typeof(int)] = Typed<int>(JsonValue.ReadInt),
+        [typeof(long)] = Typed<long>(JsonValue.ReadLong),
+        [typeof(float)] = Typed<float>(JsonValue.ReadFloat),
+        [typeof(double)] = Typed<double>(JsonValue.ReadDouble),
+        [typeof(string)] = Typed<string?>(ReadString),
+        [typeof(Vector2)] = Vector(2, f => new Vector2(f[0], f[1])),
+        [typeof(Vector3)] = Vector(3, f => new Vector3(f[0], f[1], f[2])),
+        [typeof(Vector4)] = Vector(4, f => new Vector4(f[0], f[1], f[2], f[3])),
+        [typeof(Quaternion)] = Vector(4, f => new Quaternion(f[0], f[1], f[2], f[3])),
+    };
+
     private ValueReader? Build(Type type)
     {
         if (_custom.TryGetValue(type, out var custom))
@@ -89,59 +98,14 @@ internal sealed class FieldValues
             return custom;
         }
 
-        if (type == typeof(bool))
+        if (Plain.TryGetValue(type, out var plain))
         {
-            return ReadBool;
-        }
-
-        if (type == typeof(int))
-        {
-            return ReadInt;
-        }
-
-        if (type == typeof(long))
-        {
-            return ReadLong;
-        }
-
-        if (type == typeof(float))
-        {
-            return ReadFloat;
-        }
-
-        if (type == typeof(double))
-        {
-            return ReadDouble;
-        }
-
-        if (type == typeof(string))
-        {
-            return ReadString;
+            return plain;
         }
 
         if (type.IsEnum)
         {
             return (JsonElement json, NodeResolver? _, out object? value, out string error) => JsonValue.TryEnum(type, json, out value, out error);
-        }
-
-        if (type == typeof(Vector2))
-        {
-            return Vector(2, f => new Vector2(f[0], f[1]));
-        }
-
-        if (type == typeof(Vector3))
-        {
-            return Vector(3, f => new Vector3(f[0], f[1], f[2]));
-        }
-
-        if (type == typeof(Vector4))
-        {
-            return Vector(4, f => new Vector4(f[0], f[1], f[2], f[3]));
-        }
-
-        if (type == typeof(Quaternion))
-        {
-            return Vector(4, f => new Quaternion(f[0], f[1], f[2], f[3]));
         }
 
         if (type == typeof(Node) || typeof(Component).IsAssignableFrom(type))
@@ -156,57 +120,23 @@ internal sealed class FieldValues
             return null;
         }
 
-        return type.IsArray ? ArrayReader(element!, elementReader) : ListReader(type, elementReader);
+        return type.IsArray ? ArrayReader(element!, elementReader) : ListReader(type, element!, elementReader);
     }
 
-    private static bool ReadBool(JsonElement json, NodeResolver? nodes, out object? value, out string error)
-    {
-        var ok = json.ValueKind is JsonValueKind.True or JsonValueKind.False;
-        value = ok && json.GetBoolean();
-        error = ok ? "" : JsonValue.Expected("true or false", json);
-        return ok;
-    }
+    private static ValueReader Typed<T>(ValueParser<T> parser) =>
+        (JsonElement json, NodeResolver? _, out object? value, out string error) =>
+        {
+            var ok = parser(json, out var typed, out error);
+            value = typed;
+            return ok;
+        };
 
-    private static bool ReadInt(JsonElement json, NodeResolver? nodes, out object? value, out string error)
+    /// <summary>A string field may also be authored as null.</summary>
+    private static bool ReadString(JsonElement json, out string? value, out string error)
     {
-        var ok = JsonValue.TryInt(json, out var n);
-        value = ok ? n : null;
-        error = ok ? "" : JsonValue.Expected("a whole number in the int range", json);
-        return ok;
-    }
-
-    private static bool ReadLong(JsonElement json, NodeResolver? nodes, out object? value, out string error)
-    {
-        var n = 0L;
-        var ok = json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out n);
-        value = ok ? n : null;
-        error = ok ? "" : JsonValue.Expected("a whole number", json);
-        return ok;
-    }
-
-    private static bool ReadFloat(JsonElement json, NodeResolver? nodes, out object? value, out string error)
-    {
-        var ok = JsonValue.TryNumber(json, out var f);
-        value = ok ? f : null;
-        error = ok ? "" : JsonValue.Expected("a number", json);
-        return ok;
-    }
-
-    private static bool ReadDouble(JsonElement json, NodeResolver? nodes, out object? value, out string error)
-    {
-        var d = 0d;
-        var ok = json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out d) && double.IsFinite(d);
-        value = ok ? d : null;
-        error = ok ? "" : JsonValue.Expected("a number", json);
-        return ok;
-    }
-
-    private static bool ReadString(JsonElement json, NodeResolver? nodes, out object? value, out string error)
-    {
-        var ok = json.ValueKind is JsonValueKind.String or JsonValueKind.Null;
-        value = ok ? json.GetString() : null;
-        error = ok ? "" : JsonValue.Expected("a string", json);
-        return ok;
+        value = null;
+        error = "";
+        return json.ValueKind == JsonValueKind.Null || JsonValue.ReadText(json, out value, out error);
     }
 
     private static ValueReader Vector(int count, Func<float[], object> make) =>
@@ -296,38 +226,15 @@ internal sealed class FieldValues
             return true;
         };
 
-    private static ValueReader ListReader(Type listType, ValueReader read) =>
-        (JsonElement json, NodeResolver? nodes, out object? value, out string error) =>
+    /// <summary>A list is read as an array of its elements and then wrapped.</summary>
+    private static ValueReader ListReader(Type listType, Type element, ValueReader read)
+    {
+        var array = ArrayReader(element, read);
+        return (JsonElement json, NodeResolver? nodes, out object? value, out string error) =>
         {
-            value = null;
-            if (json.ValueKind == JsonValueKind.Null)
-            {
-                error = "";
-                return true;
-            }
-
-            if (json.ValueKind != JsonValueKind.Array)
-            {
-                error = JsonValue.Expected("an array", json);
-                return false;
-            }
-
-            var list = (IList)Activator.CreateInstance(listType)!;
-            var i = 0;
-            foreach (var item in json.EnumerateArray())
-            {
-                if (!read(item, nodes, out var v, out var itemError))
-                {
-                    error = $"[{i}]: {itemError}";
-                    return false;
-                }
-
-                list.Add(v);
-                i++;
-            }
-
-            value = list;
-            error = "";
-            return true;
+            var ok = array(json, nodes, out var items, out error);
+            value = ok && items != null ? Activator.CreateInstance(listType, items) : null;
+            return ok;
         };
+    }
 }

@@ -63,13 +63,13 @@ internal static class TemplateParser
                     node.Tag = String(v, file, where, "tag");
                     break;
                 case "active":
-                    if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                    if (JsonValue.ReadBool(v, out var active, out var why))
                     {
-                        node.Active = v.GetBoolean();
+                        node.Active = active;
                     }
                     else
                     {
-                        Bad(file, where, "active", JsonValue.Expected("true or false", v));
+                        Bad(file, where, "active", why);
                     }
 
                     break;
@@ -183,12 +183,12 @@ internal static class TemplateParser
 
     private static string? String(JsonElement v, string file, string where, string key)
     {
-        if (v.ValueKind == JsonValueKind.String)
+        if (JsonValue.ReadText(v, out var text, out var why))
         {
-            return v.GetString();
+            return text;
         }
 
-        Bad(file, where, key, JsonValue.Expected("a string", v));
+        Bad(file, where, key, why);
         return null;
     }
 

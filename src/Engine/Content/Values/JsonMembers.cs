@@ -37,38 +37,11 @@ public static class JsonMembers
         return true;
     }
 
-    public static string Text(JsonElement v, Action<string> set)
-    {
-        if (v.ValueKind != JsonValueKind.String)
-        {
-            return JsonValue.Expected("a string", v);
-        }
+    public static string Text(JsonElement v, Action<string> set) => Value<string>(v, JsonValue.ReadText, set);
 
-        set(v.GetString()!);
-        return "";
-    }
+    public static string Number(JsonElement v, Action<float> set) => Value<float>(v, JsonValue.ReadFloat, set);
 
-    public static string Number(JsonElement v, Action<float> set)
-    {
-        if (!JsonValue.TryNumber(v, out var f))
-        {
-            return JsonValue.Expected("a number", v);
-        }
-
-        set(f);
-        return "";
-    }
-
-    public static string Flag(JsonElement v, Action<bool> set)
-    {
-        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-        {
-            return JsonValue.Expected("true or false", v);
-        }
-
-        set(v.GetBoolean());
-        return "";
-    }
+    public static string Flag(JsonElement v, Action<bool> set) => Value<bool>(v, JsonValue.ReadBool, set);
 
     public static string Enum<T>(JsonElement v, Action<T> set)
         where T : struct, System.Enum =>

@@ -64,6 +64,38 @@ public static class JsonValue
         return json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out value);
     }
 
+    public static bool ReadBool(JsonElement json, out bool value, out string error)
+    {
+        var ok = json.ValueKind is JsonValueKind.True or JsonValueKind.False;
+        value = ok && json.GetBoolean();
+        return Check(ok, "true or false", json, out error);
+    }
+
+    public static bool ReadInt(JsonElement json, out int value, out string error) =>
+        Check(TryInt(json, out value), "a whole number in the int range", json, out error);
+
+    public static bool ReadLong(JsonElement json, out long value, out string error)
+    {
+        value = 0;
+        return Check(json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out value), "a whole number", json, out error);
+    }
+
+    public static bool ReadFloat(JsonElement json, out float value, out string error) =>
+        Check(TryNumber(json, out value), "a number", json, out error);
+
+    public static bool ReadDouble(JsonElement json, out double value, out string error)
+    {
+        value = 0;
+        return Check(json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out value) && double.IsFinite(value), "a number", json, out error);
+    }
+
+    public static bool ReadText(JsonElement json, out string value, out string error)
+    {
+        var ok = json.ValueKind == JsonValueKind.String;
+        value = ok ? json.GetString()! : "";
+        return Check(ok, "a string", json, out error);
+    }
+
     /// <summary>
     /// A member name (<c>"Additive"</c>) or its number; undefined values are refused unless the
     /// enum is a set of flags.
@@ -112,6 +144,12 @@ public static class JsonValue
     {
         var ok = TryEnum(typeof(T), json, out var boxed, out error);
         value = ok ? (T)boxed! : default;
+        return ok;
+    }
+
+    private static bool Check(bool ok, string what, JsonElement json, out string error)
+    {
+        error = ok ? "" : Expected(what, json);
         return ok;
     }
 }

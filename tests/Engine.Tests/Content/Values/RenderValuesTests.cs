@@ -82,6 +82,10 @@ public sealed class RenderValuesTests
         Assert.True(m.IsTransparent && m.Unlit && m.HasTexture);
         Assert.False(RenderValues.TryReadMaterial(Json("""{"Blend": "Glass"}"""), out _, out error));
         Assert.Contains("Opaque, AlphaBlend, Additive", error);
+        // Enum members read as everywhere else in a template: by name or by a defined number.
+        Assert.True(RenderValues.TryReadMaterial(Json("""{"Blend": 2}"""), out var byNumber, out _));
+        Assert.Equal(BlendMode.Additive, byNumber.Blend);
+        Assert.False(RenderValues.TryReadMaterial(Json("""{"Blend": 7}"""), out _, out _));
 
         Assert.True(RenderValues.TryReadSky(Json("""{"Name": "Sunny1_Green", "TopColor": "#3C8CE6", "Exponent": 2}"""), out var sky, out _));
         Assert.Equal(("Sunny1_Green", 2f), (sky.Name, sky.Exponent));
