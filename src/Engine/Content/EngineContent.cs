@@ -1,4 +1,5 @@
 using System.Reflection;
+using HaulRoad.Engine.Content.Values;
 using HaulRoad.Engine.Rendering;
 
 namespace HaulRoad.Engine.Content;
@@ -19,11 +20,20 @@ public static class EngineContent
             registry.RegisterAssembly(assembly);
         }
 
-        // The generated templates' forms: colours, materials, particle ranges, animation states.
-        HaulRoad.Engine.Procedural.ContentValues.Register(registry);
-        registry.AddValueParser<Keyframe>(RenderJson.TryReadKeyframe);
-        registry.AddValueParser<AnimationCurve>(RenderJson.TryReadCurve);
-        registry.AddValueParser<SkyMaterial>(RenderJson.TryReadSky);
+        AddValueParsers(registry);
         return registry;
+    }
+
+    internal static void AddValueParsers(ComponentRegistry registry)
+    {
+        registry.AddValueParser<Color>(RenderValues.TryReadColor);
+        registry.AddValueParser<FloatRange>(RenderValues.TryReadFloatRange);
+        registry.AddValueParser<ColorRange>(RenderValues.TryReadColorRange);
+        registry.AddValueParser<ParticleBurst>(RenderValues.TryReadBurst);
+        registry.AddValueParser<Keyframe>(RenderValues.TryReadKeyframe);
+        registry.AddValueParser<AnimationCurve>(RenderValues.TryReadCurve);
+        registry.AddValueParser<AnimationState>(RenderValues.TryReadAnimationState);
+        registry.AddValueParser<Material>(RenderValues.TryReadMaterial);
+        registry.AddValueParser<SkyMaterial>(RenderValues.TryReadSky);
     }
 }

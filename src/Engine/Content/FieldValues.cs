@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using HaulRoad.Engine.Content.Values;
 using HaulRoad.Engine.Scene;
 
 namespace HaulRoad.Engine.Content;
@@ -26,12 +26,7 @@ internal sealed class FieldValues
 
     public void AddParser<T>(ValueParser<T> parser)
     {
-        _custom[typeof(T)] = (JsonElement json, NodeResolver? _, out object? value, out string error) =>
-        {
-            var ok = parser(json, out var typed, out error);
-            value = typed;
-            return ok;
-        };
+        _custom[typeof(T)] = Typed(parser);
         _readers.Clear();
     }
 
@@ -82,6 +77,20 @@ internal sealed class FieldValues
         return type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
     }
 
+    private static readonly Dictionary<Type, ValueReader> Plain = new()
+    {
+        [typeof(bool)] = Typed<bool>(JsonValue.ReadBool),
+        [typeof(int)] = Typed<int>(JsonValue.ReadInt),
+        [typeof(long)] = Typed<long>(JsonValue.ReadLong),
+        [typeof(float)] = Typed<float>(JsonValue.ReadFloat),
+        [typeof(double)] = Typed<double>(JsonValue.ReadDouble),
+        [typeof(string)] = Typed<string?>(ReadString),
+        [typeof(Vector2)] = Vector(2, f => new Vector2(f[0], f[1])),
+        [typeof(Vector3)] = Vector(3, f => new Vector3(f[0], f[1], f[2])),
+        [typeof(Vector4)] = Vector(4, f => new Vector4(f[0], f[1], f[2], f[3])),
+        [typeof(Quaternion)] = Vector(4, f => new Quaternion(f[0], f[1], f[2], f[3])),
+    };
+
     private ValueReader? Build(Type type)
     {
         if (_custom.TryGetValue(type, out var custom))
@@ -89,59 +98,14 @@ internal sealed class FieldValues
             return custom;
         }
 
-        if (type == typeof(bool))
+        if (Plain.TryGetValue(type, out var plain))
         {
-            return ReadBool;
-        }
-
-        if (type == typeof(int))
-        {
-            return ReadInt;
-        }
-
-        if (type == typeof(long))
-        {
-            return ReadLong;
-        }
-
-        if (type == typeof(float))
-        {
-            return ReadFloat;
-        }
-
-        if (type == typeof(double))
-        {
-            return ReadDouble;
-        }
-
-        if (type == typeof(string))
-        {
-            return ReadString;
+            return plain;
         }
 
         if (type.IsEnum)
         {
-            return (JsonElement json, NodeResolver? _, out object? value, out string error) => ReadEnum(type, json, out value, out error);
-        }
-
-        if (type == typeof(Vector2))
-        {
-            return Vector(2, f => new Vector2(f[0], f[1]));
-        }
-
-        if (type == typeof(Vector3))
-        {
-            return Vector(3, f => new Vector3(f[0], f[1], f[2]));
-        }
-
-        if (type == typeof(Vector4))
-        {
-            return Vector(4, f => new Vector4(f[0], f[1], f[2], f[3]));
-        }
-
-        if (type == typeof(Quaternion))
-        {
-            return Vector(4, f => new Quaternion(f[0], f[1], f[2], f[3]));
+            return (JsonElement json, NodeResolver? _, out object? value, out string error) => JsonValue.TryEnum(type, json, out value, out error);
         }
 
         if (type == typeof(Node) || typeof(Component).IsAssignableFrom(type))
@@ -156,139 +120,32 @@ internal sealed class FieldValues
             return null;
         }
 
-        return type.IsArray ? ArrayReader(element!, elementReader) : ListReader(type, elementReader);
+        return type.IsArray ? ArrayReader(element!, elementReader) : ListReader(type, element!, elementReader);
     }
 
-    private static bool ReadBool(JsonElement json, NodeResolver? nodes, out object? value, out string error)
-    {
-        var ok = json.ValueKind is JsonValueKind.True or JsonValueKind.False;
-        value = ok && json.GetBoolean();
-        error = ok ? "" : "expected true or false, got " + Show(json);
-        return ok;
-    }
+    private static ValueReader Typed<T>(ValueParser<T> parser) =>
+        (JsonElement json, NodeResolver? _, out object? value, out string error) =>
+        {
+            var ok = parser(json, out var typed, out error);
+            value = typed;
+            return ok;
+        };
 
-    private static bool ReadInt(JsonElement json, NodeResolver? nodes, out object? value, out string error)
+    /// <summary>A string field may also be authored as null.</summary>
+    private static bool ReadString(JsonElement json, out string? value, out string error)
     {
         value = null;
         error = "";
-        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var n))
-        {
-            value = n;
-            return true;
-        }
-
-        error = "expected a whole number in the int range, got " + Show(json);
-        return false;
-    }
-
-    private static bool ReadLong(JsonElement json, NodeResolver? nodes, out object? value, out string error)
-    {
-        value = null;
-        error = "";
-        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var n))
-        {
-            value = n;
-            return true;
-        }
-
-        error = "expected a whole number, got " + Show(json);
-        return false;
-    }
-
-    private static bool ReadFloat(JsonElement json, NodeResolver? nodes, out object? value, out string error)
-    {
-        var ok = TryFloat(json, out var f);
-        value = ok ? f : null;
-        error = ok ? "" : "expected a number, got " + Show(json);
-        return ok;
-    }
-
-    private static bool ReadDouble(JsonElement json, NodeResolver? nodes, out object? value, out string error)
-    {
-        value = null;
-        error = "";
-        if (json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out var d) && double.IsFinite(d))
-        {
-            value = d;
-            return true;
-        }
-
-        error = "expected a number, got " + Show(json);
-        return false;
-    }
-
-    private static bool ReadString(JsonElement json, NodeResolver? nodes, out object? value, out string error)
-    {
-        var ok = json.ValueKind is JsonValueKind.String or JsonValueKind.Null;
-        value = ok ? json.GetString() : null;
-        error = ok ? "" : "expected a string, got " + Show(json);
-        return ok;
-    }
-
-    private static bool ReadEnum(Type type, JsonElement json, out object? value, out string error)
-    {
-        value = null;
-        var flags = type.IsDefined(typeof(FlagsAttribute), false);
-        if (json.ValueKind == JsonValueKind.String)
-        {
-            var text = json.GetString()!.Trim();
-            // A digit string would parse as any number; names are what authors write.
-            if (text.Length > 0 && !char.IsDigit(text[0]) && text[0] != '-'
-                && Enum.TryParse(type, text, ignoreCase: false, out var parsed)
-                && (flags || Enum.IsDefined(type, parsed!)))
-            {
-                value = parsed;
-                error = "";
-                return true;
-            }
-        }
-        else if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var number))
-        {
-            try
-            {
-                var underlying = Convert.ChangeType(number, Enum.GetUnderlyingType(type), CultureInfo.InvariantCulture);
-                var candidate = Enum.ToObject(type, underlying);
-                if (flags || Enum.IsDefined(type, candidate))
-                {
-                    value = candidate;
-                    error = "";
-                    return true;
-                }
-            }
-            catch (OverflowException)
-            {
-                // falls through to the error below
-            }
-        }
-
-        error = $"{Show(json)} is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})";
-        return false;
+        return json.ValueKind == JsonValueKind.Null || JsonValue.ReadText(json, out value, out error);
     }
 
     private static ValueReader Vector(int count, Func<float[], object> make) =>
         (JsonElement json, NodeResolver? _, out object? value, out string error) =>
         {
-            value = null;
-            if (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == count)
-            {
-                var f = new float[count];
-                var i = 0;
-                var ok = true;
-                foreach (var item in json.EnumerateArray())
-                {
-                    ok &= TryFloat(item, out f[i++]);
-                }
-
-                if (ok)
-                {
-                    value = make(f);
-                    error = "";
-                    return true;
-                }
-            }
-
-            error = $"expected an array of {count} numbers, got {Show(json)}";
-            return false;
+            var ok = JsonValue.TryNumbers(json, count, out var f);
+            value = ok ? make(f) : null;
+            error = ok ? "" : JsonValue.Expected($"an array of {count} numbers", json);
+            return ok;
         };
 
     private static bool ReadReference(Type type, JsonElement json, NodeResolver? nodes, out object? value, out string error)
@@ -302,7 +159,7 @@ internal sealed class FieldValues
 
         if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("node", out var pathJson) || pathJson.ValueKind != JsonValueKind.String)
         {
-            error = "expected {\"node\": \"relative/path\"}, got " + Show(json);
+            error = JsonValue.Expected("{\"node\": \"relative/path\"}", json);
             return false;
         }
 
@@ -347,7 +204,7 @@ internal sealed class FieldValues
 
             if (json.ValueKind != JsonValueKind.Array)
             {
-                error = "expected an array, got " + Show(json);
+                error = JsonValue.Expected("an array", json);
                 return false;
             }
 
@@ -369,63 +226,15 @@ internal sealed class FieldValues
             return true;
         };
 
-    private static ValueReader ListReader(Type listType, ValueReader read) =>
-        (JsonElement json, NodeResolver? nodes, out object? value, out string error) =>
+    /// <summary>A list is read as an array of its elements and then wrapped.</summary>
+    private static ValueReader ListReader(Type listType, Type element, ValueReader read)
+    {
+        var array = ArrayReader(element, read);
+        return (JsonElement json, NodeResolver? nodes, out object? value, out string error) =>
         {
-            value = null;
-            if (json.ValueKind == JsonValueKind.Null)
-            {
-                error = "";
-                return true;
-            }
-
-            if (json.ValueKind != JsonValueKind.Array)
-            {
-                error = "expected an array, got " + Show(json);
-                return false;
-            }
-
-            var list = (IList)Activator.CreateInstance(listType)!;
-            var i = 0;
-            foreach (var item in json.EnumerateArray())
-            {
-                if (!read(item, nodes, out var v, out var itemError))
-                {
-                    error = $"[{i}]: {itemError}";
-                    return false;
-                }
-
-                list.Add(v);
-                i++;
-            }
-
-            value = list;
-            error = "";
-            return true;
+            var ok = array(json, nodes, out var items, out error);
+            value = ok && items != null ? Activator.CreateInstance(listType, items) : null;
+            return ok;
         };
-
-    internal static bool TryFloat(JsonElement json, out float value)
-    {
-        value = 0f;
-        if (json.ValueKind != JsonValueKind.Number)
-        {
-            return false;
-        }
-
-        // Out-of-range numbers must be refused, not thrown or turned into infinity.
-        if (!json.TryGetDouble(out var d))
-        {
-            return false;
-        }
-
-        value = (float)d;
-        return float.IsFinite(value);
-    }
-
-    /// <summary>The authored text, shortened for a log line.</summary>
-    internal static string Show(JsonElement json)
-    {
-        var raw = json.GetRawText();
-        return raw.Length <= 40 ? raw : raw[..37] + "...";
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using HaulRoad.Engine.Content.Values;
 using HaulRoad.Engine.Platform;
 
 namespace HaulRoad.Engine.Content;
@@ -62,13 +63,13 @@ internal static class TemplateParser
                     node.Tag = String(v, file, where, "tag");
                     break;
                 case "active":
-                    if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                    if (JsonValue.ReadBool(v, out var active, out var why))
                     {
-                        node.Active = v.GetBoolean();
+                        node.Active = active;
                     }
                     else
                     {
-                        Bad(file, where, "active", "expected true or false, got " + FieldValues.Show(v));
+                        Bad(file, where, "active", why);
                     }
 
                     break;
@@ -114,7 +115,7 @@ internal static class TemplateParser
         {
             if (child.ValueKind != JsonValueKind.Object)
             {
-                Bad(file, where, $"children[{i}]", "expected a node object, got " + FieldValues.Show(child));
+                Bad(file, where, $"children[{i}]", JsonValue.Expected("a node object", child));
             }
             else
             {
@@ -182,34 +183,23 @@ internal static class TemplateParser
 
     private static string? String(JsonElement v, string file, string where, string key)
     {
-        if (v.ValueKind == JsonValueKind.String)
+        if (JsonValue.ReadText(v, out var text, out var why))
         {
-            return v.GetString();
+            return text;
         }
 
-        Bad(file, where, key, "expected a string, got " + FieldValues.Show(v));
+        Bad(file, where, key, why);
         return null;
     }
 
     private static Vector3? Vector(JsonElement v, string file, string where, string key)
     {
-        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3)
+        if (JsonValue.TryNumbers(v, 3, out var f))
         {
-            var f = new float[3];
-            var i = 0;
-            var ok = true;
-            foreach (var item in v.EnumerateArray())
-            {
-                ok &= FieldValues.TryFloat(item, out f[i++]);
-            }
-
-            if (ok)
-            {
-                return new Vector3(f[0], f[1], f[2]);
-            }
+            return new Vector3(f[0], f[1], f[2]);
         }
 
-        Bad(file, where, key, "expected an array of 3 numbers, got " + FieldValues.Show(v));
+        Bad(file, where, key, JsonValue.Expected("an array of 3 numbers", v));
         return null;
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Enums;
 using HaulRoad.Engine;
+using HaulRoad.Engine.Content.Values;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Rendering;
 using HaulRoad.Engine.Routines;
@@ -158,7 +159,7 @@ public sealed class CameraMgr : NormalSingle<CameraMgr>
         try
         {
             using var doc = JsonDocument.Parse(text, SkyJson);
-            if (!RenderJson.TryReadSky(doc.RootElement, out var sky, out var error))
+            if (!RenderValues.TryReadSky(doc.RootElement, out var sky, out var error))
             {
                 Log.Error($"天空材质无法读取：{path}：{error}");
                 return null;

@@ -1,7 +1,6 @@
 using HaulRoad.Engine.Content;
 using HaulRoad.Engine.Physics;
 using HaulRoad.Engine.Platform;
-using HaulRoad.Engine.Procedural;
 using HaulRoad.Engine.Scene;
 
 namespace HaulRoad.Game.Tests.Content;
@@ -14,9 +13,6 @@ internal sealed class ContentScene
 {
     public ContentScene()
     {
-        ContentValues.Register(Registry);
-        Registry.RegisterAssembly(typeof(Node).Assembly);
-        Registry.RegisterAssembly(typeof(Level).Assembly);
         Library = new ContentLibrary(ContentDirectory, Registry, World);
     }
 
@@ -28,7 +24,7 @@ internal sealed class ContentScene
 
     public World World { get; } = new();
 
-    public ComponentRegistry Registry { get; } = new();
+    public ComponentRegistry Registry { get; } = EngineContent.CreateRegistry(typeof(Level).Assembly);
 
     public ContentLibrary Library { get; }
 

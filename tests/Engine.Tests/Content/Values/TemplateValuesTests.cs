@@ -1,18 +1,18 @@
 using System.Numerics;
+using HaulRoad.Engine.Content;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Procedural;
 using HaulRoad.Engine.Rendering;
-using HaulRoad.Engine.Tests.Content;
 
-namespace HaulRoad.Engine.Tests.Procedural;
+namespace HaulRoad.Engine.Tests.Content.Values;
 
-public sealed class ContentValuesTests
+public sealed class TemplateValuesTests
 {
     private static ContentFolder Folder()
     {
         var folder = new ContentFolder();
         folder.Registry.RegisterAssembly(typeof(ProceduralMesh).Assembly);
-        ContentValues.Register(folder.Registry);
+        EngineContent.AddValueParsers(folder.Registry);
         return folder;
     }
 
@@ -76,10 +76,10 @@ public sealed class ContentValuesTests
 
     [Theory]
     [InlineData("ParticleSystem", "StartSize", "[1, 2, 3]", "[min, max]")]
-    [InlineData("ParticleSystem", "StartColor", "\"teal\"", "not a colour")]
+    [InlineData("ParticleSystem", "StartColor", "\"teal\"", "expected a colour")]
     [InlineData("ParticleSystem", "Bursts", "[[0, -3]]", "[time, count]")]
     [InlineData("MeshRenderer", "Material", "{ \"Blend\": \"Glow\" }", "not a BlendMode")]
-    [InlineData("MeshRenderer", "Material", "{ \"Shiny\": true }", "unknown material key")]
+    [InlineData("MeshRenderer", "Material", "{ \"Shiny\": true }", "unknown member \"Shiny\"")]
     [InlineData("AnimationPlayer", "States", "[{ \"Loop\": true }]", "needs a Name")]
     [InlineData("AnimationPlayer", "States", "[{ \"Name\": \"a\", \"Curves\": [{ \"Keys\": [[0, 1]] }] }]", "[time, x, y, z]")]
     public void BadValuesAreLoggedWithTheFieldAndSkipped(string type, string field, string value, string expected)

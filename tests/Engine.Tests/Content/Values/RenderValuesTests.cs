@@ -1,10 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
+using HaulRoad.Engine.Content.Values;
 using HaulRoad.Engine.Rendering;
 
-namespace HaulRoad.Engine.Tests.Rendering;
+namespace HaulRoad.Engine.Tests.Content.Values;
 
-public sealed class RenderJsonTests
+public sealed class RenderValuesTests
 {
     private static JsonElement Json(string text) => JsonDocument.Parse(text).RootElement;
 
@@ -17,7 +18,7 @@ public sealed class RenderJsonTests
                          "Keys": [[0, 0, 0, 0], [0.3, 0, -0.25, 0], [0.6, 0, 0, 0]]}]}
             """);
 
-        Assert.True(RenderJson.TryReadAnimationState(json, out var state, out var error), error);
+        Assert.True(RenderValues.TryReadAnimationState(json, out var state, out var error), error);
 
         Assert.Equal("Drop", state.Name);
         Assert.Equal(0.6f, state.Length);
@@ -35,7 +36,7 @@ public sealed class RenderJsonTests
     [InlineData("""["Drop"]""", "expected an object")]
     public void BadAnimationStatesAreRefusedWithTheReason(string text, string reason)
     {
-        Assert.False(RenderJson.TryReadAnimationState(Json(text), out _, out var error));
+        Assert.False(RenderValues.TryReadAnimationState(Json(text), out _, out var error));
         Assert.Contains(reason, error);
     }
 
@@ -45,11 +46,12 @@ public sealed class RenderJsonTests
     [InlineData("[1, 0, 0]", true, 255, 0, 0, 255)]
     [InlineData("[0, 0, 1, 0.5]", true, 0, 0, 255, 128)]
     [InlineData("[1, 0]", false, 0, 0, 0, 0)]
+    [InlineData("[1, 1e400, 0]", false, 0, 0, 0, 0)]
     [InlineData("\"red\"", false, 0, 0, 0, 0)]
     [InlineData("7", false, 0, 0, 0, 0)]
     public void ReadsColours(string text, bool ok, byte r, byte g, byte b, byte a)
     {
-        Assert.Equal(ok, RenderJson.TryReadColor(Json(text), out var c, out var error));
+        Assert.Equal(ok, RenderValues.TryReadColor(Json(text), out var c, out var error));
         if (ok)
         {
             Assert.Equal((r, g, b, a), c.ToBytes());
@@ -63,24 +65,29 @@ public sealed class RenderJsonTests
     [Fact]
     public void ReadsParticleValuesAndMaterials()
     {
-        Assert.True(RenderJson.TryReadFloatRange(Json("2.5"), out var constant, out _));
+        Assert.True(RenderValues.TryReadFloatRange(Json("2.5"), out var constant, out _));
         Assert.Equal(new FloatRange(2.5f, 2.5f), constant);
-        Assert.True(RenderJson.TryReadFloatRange(Json("[1, 3]"), out var range, out _));
+        Assert.True(RenderValues.TryReadFloatRange(Json("[1, 3]"), out var range, out _));
         Assert.Equal(new FloatRange(1, 3), range);
-        Assert.True(RenderJson.TryReadColorRange(Json("""["#FFFFFF", [0, 0, 0, 0]]"""), out var colours, out _));
+        Assert.True(RenderValues.TryReadColorRange(Json("""["#FFFFFF", [0, 0, 0, 0]]"""), out var colours, out _));
         Assert.Equal(new ColorRange(Color.White, Color.Clear), colours);
-        Assert.True(RenderJson.TryReadColorRange(Json("[1, 1, 1]"), out var single, out _));
+        Assert.True(RenderValues.TryReadColorRange(Json("[1, 1, 1]"), out var single, out _));
         Assert.Equal(new ColorRange(Color.White, Color.White), single);
-        Assert.True(RenderJson.TryReadBurst(Json("[0.5, 20]"), out var burst, out _));
+        Assert.True(RenderValues.TryReadBurst(Json("[0.5, 20]"), out var burst, out _));
         Assert.Equal(new ParticleBurst(0.5f, 20), burst);
-        Assert.False(RenderJson.TryReadBurst(Json("[0.5, 2.5]"), out _, out _));
+        Assert.False(RenderValues.TryReadBurst(Json("[0.5, 2.5]"), out _, out _));
+        Assert.False(RenderValues.TryReadBurst(Json("[0.5, 3000000000]"), out _, out _));
 
-        Assert.True(RenderJson.TryReadMaterial(Json("""{"Name": "Smoke", "Color": "#FFFFFF80", "Blend": "AlphaBlend", "Unlit": true, "TexturePath": "Textures/Smoke"}"""), out var m, out var error), error);
+        Assert.True(RenderValues.TryReadMaterial(Json("""{"Name": "Smoke", "Color": "#FFFFFF80", "Blend": "AlphaBlend", "Unlit": true, "TexturePath": "Textures/Smoke"}"""), out var m, out var error), error);
         Assert.True(m.IsTransparent && m.Unlit && m.HasTexture);
-        Assert.False(RenderJson.TryReadMaterial(Json("""{"Blend": "Glass"}"""), out _, out error));
+        Assert.False(RenderValues.TryReadMaterial(Json("""{"Blend": "Glass"}"""), out _, out error));
         Assert.Contains("Opaque, AlphaBlend, Additive", error);
+        // Enum members read as everywhere else in a template: by name or by a defined number.
+        Assert.True(RenderValues.TryReadMaterial(Json("""{"Blend": 2}"""), out var byNumber, out _));
+        Assert.Equal(BlendMode.Additive, byNumber.Blend);
+        Assert.False(RenderValues.TryReadMaterial(Json("""{"Blend": 7}"""), out _, out _));
 
-        Assert.True(RenderJson.TryReadSky(Json("""{"Name": "Sunny1_Green", "TopColor": "#3C8CE6", "Exponent": 2}"""), out var sky, out _));
+        Assert.True(RenderValues.TryReadSky(Json("""{"Name": "Sunny1_Green", "TopColor": "#3C8CE6", "Exponent": 2}"""), out var sky, out _));
         Assert.Equal(("Sunny1_Green", 2f), (sky.Name, sky.Exponent));
     }
 }
