@@ -69,7 +69,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_queue.View));
             Rlgl.DrawRenderBatchActive();
             _shader.SetFrame(_queue, settings);
-            Rlgl.EnableShader(_shader.Shader.Id);
             _boundTexture = uint.MaxValue;
             DrawMeshes(_queue.Opaque, settings);
             Rlgl.DisableDepthMask();
@@ -115,23 +114,28 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetBlendMode(material.Blend == EBlend.Additive ? RlBlend.Additive : RlBlend.Alpha);
             }
 
+            var program = _shader.Use(_shader.VariantFor(material.HasTexture));
             _shader.SetSurface(material.Unlit, material.ReceivesFog && settings.FogEnabled);
             var color = material.Color.ToVector4();
-            Rlgl.SetUniform(_shader.ColorLocation, &color, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(program.ColorLocation, &color, (int)ShaderUniformDataType.Vec4, 1);
 
             // raylib's matrices are the transpose of the engine's; the normal matrix,
             // transpose(inverse(model)) in raylib's terms, is then simply the engine's inverse.
             var world = draw.World;
-            Rlgl.SetUniformMatrix(_shader.MvpLocation, Matrix4x4.Transpose(world * viewProjection));
-            Rlgl.SetUniformMatrix(_shader.ModelLocation, Matrix4x4.Transpose(world));
-            Rlgl.SetUniformMatrix(_shader.NormalLocation, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+            Rlgl.SetUniformMatrix(program.MvpLocation, Matrix4x4.Transpose(world * viewProjection));
+            Rlgl.SetUniformMatrix(program.ModelLocation, Matrix4x4.Transpose(world));
+            Rlgl.SetUniformMatrix(program.NormalLocation, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
 
-            var texture = material.HasTexture ? _textures.Get(material.TexturePath).Id : _textures.White.Id;
-            if (texture != _boundTexture)
+            // Untextured variants sample nothing; raylib's stand-in shader always does.
+            if (material.HasTexture || program.IsFallback)
             {
-                _boundTexture = texture;
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(texture);
+                var texture = material.HasTexture ? _textures.Get(material.TexturePath).Id : _textures.White.Id;
+                if (texture != _boundTexture)
+                {
+                    _boundTexture = texture;
+                    Rlgl.ActiveTextureSlot(0);
+                    Rlgl.EnableTexture(texture);
+                }
             }
 
             Rlgl.EnableVertexArray(gpu.VaoId);

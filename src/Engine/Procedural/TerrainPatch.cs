@@ -74,6 +74,12 @@ public sealed class TerrainPatch : ProceduralMesh
     /// <summary>The collider uses every n-th sample each way (1: all; larger: coarser and cheaper).</summary>
     public int ColliderStep { get; set; } = 1;
 
+    /// <summary>
+    /// Cells per side of one mesh. Small chunks let the camera leave out most of the ground:
+    /// software GL shades every vertex it is handed, seen or not.
+    /// </summary>
+    public int ChunkCells { get; set; } = 16;
+
     /// <summary>Samples along x; 0 when the numbers were refused.</summary>
     public int Columns => TryEnsureHeights() ? _columns : 0;
 
@@ -119,6 +125,7 @@ public sealed class TerrainPatch : ProceduralMesh
         {
             CellSize = new Vector2(CellSize),
             Origin = new Vector3(Origin.X, 0f, Origin.Y),
+            ChunkCells = ChunkCells,
             ColorAt = (p, n) =>
             {
                 int i = Math.Clamp((int)MathF.Round((p.X - Origin.X) / CellSize), 0, _columns - 1);

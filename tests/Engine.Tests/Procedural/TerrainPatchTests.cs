@@ -70,7 +70,11 @@ public sealed class TerrainPatchTests
         var (_, terrain) = HillyLevel(roadLength: 1500f);
         Assert.True(terrain.Meshes.Count > 1);
         Assert.All(terrain.Meshes, m => Assert.InRange(m.VertexCount, 4, Mesh.MaxVertices));
-        Assert.Equal(terrain.Columns * terrain.Rows, terrain.Meshes.Sum(m => m.VertexCount), (double)terrain.Columns * terrain.Rows * 0.05);
+
+        // Neighbouring chunks share only their seam: one extra row and column of samples per chunk.
+        int cells = terrain.ChunkCells, chunksX = (terrain.Columns - 2 + cells) / cells, chunksZ = (terrain.Rows - 2 + cells) / cells;
+        Assert.Equal(terrain.Meshes.Count, chunksX * chunksZ);
+        Assert.Equal((terrain.Columns - 1 + chunksX) * (terrain.Rows - 1 + chunksZ), terrain.Meshes.Sum(m => m.VertexCount));
         foreach (var mesh in terrain.Meshes)
         {
             for (int v = 0; v < mesh.VertexCount; v += 97)
