@@ -282,7 +282,7 @@ public sealed class GameWindow : IDisposable
             Console.WriteLine(Stats.Report());
             Console.WriteLine(string.Create(
                 System.Globalization.CultureInfo.InvariantCulture,
-                $"p50 ms: step {StepStats.Percentile(50):0.00}  draw {DrawStats.Percentile(50):0.00}  present {PresentStats.Percentile(50):0.00}  ({_scene!.DrawCalls} mesh draws, {_scene.Meshes.Count} meshes on the GPU)"));
+                $"p50 ms: step {StepStats.Percentile(50):0.00}  draw {DrawStats.Percentile(50):0.00}  present {PresentStats.Percentile(50):0.00}  ({_scene!.DrawCalls} mesh draws, {_scene.BatchedMeshes} small meshes in {_scene.Batches} batches, {_scene.Meshes.Count} meshes on the GPU)"));
         }
 
         // The game saves on quit, also when the player closed the window.

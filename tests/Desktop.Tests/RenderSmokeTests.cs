@@ -65,6 +65,40 @@ public sealed class RenderSmokeTests
     }
 
     [SkippableFact]
+    public void SmallMeshesDrawnInBatchesLookAsTheyDoDrawnOneByOne()
+    {
+        var shots = new List<(int R, int G, int B)[]>();
+        var batched = new List<int>();
+        foreach (var batching in new[] { true, false })
+        {
+            using var dir = new TestContent();
+            Run(dir, new DesktopOptions { Frames = 20 }, h => DemoScene.Build(h.World), window =>
+                window.FrameDrawn += _ =>
+                {
+                    window.Scene!.Batching = batching;
+                    batched.Add(window.Scene.BatchedMeshes);
+                });
+            using var shot = new Screenshot(dir.Path("shot.png"));
+            shots.Add([.. Enumerable.Range(0, shot.Width * shot.Height).Select(i => shot.At(i % shot.Width, i / shot.Width))]);
+        }
+
+        Assert.True(batched[19] > 20, $"only {batched[19]} meshes were batched: the comparison proves little");
+        Assert.Equal(0, batched[^1]);
+
+        // Rounding may move a channel by a step and an edge pixel may tip either way; nothing more.
+        int off = 0, worst = 0;
+        for (int i = 0; i < shots[0].Length; i++)
+        {
+            var (a, b) = (shots[0][i], shots[1][i]);
+            int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+            off += d > 2 ? 1 : 0;
+            worst = Math.Max(worst, d);
+        }
+
+        Assert.True(off < shots[0].Length / 2000, $"{off} pixels differ by more than 2 (worst {worst})");
+    }
+
+    [SkippableFact]
     public void TheGameBootsAtTheChosenLevelDrawsItsBackgroundAndSavesWhenTheWindowCloses()
     {
         using var dir = new TestContent();
