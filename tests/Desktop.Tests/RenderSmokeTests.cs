@@ -1,4 +1,5 @@
 using System.Numerics;
+using HaulRoad.Desktop.Rendering;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Rendering;
@@ -206,13 +207,13 @@ public sealed class RenderSmokeTests
                 counts[frame] = window.Scene.Meshes.Count;
             });
 
-        // One box drawn every frame is uploaded once; edited at frame 10 it goes up again, once.
+        // One mesh drawn every frame is uploaded once; edited at frame 10 it goes up again, once.
         Assert.Equal([1, 1, 1], uploads[1..4]);
         Assert.Equal(1, uploads[9]);
         Assert.Equal(2, uploads[10]);
         Assert.Equal(2, uploads[14]);
 
-        // A second box from frame 15; both destroyed at 20, and gone from the GPU once the game asks at 22.
+        // A second mesh from frame 15; both destroyed at 20, and gone from the GPU once the game asks at 22.
         Assert.Equal((3, 2), (uploads[15], counts[15]));
         Assert.Equal(2, counts[21]);
         Assert.Equal(0, counts[22]);
@@ -261,7 +262,7 @@ public sealed class RenderSmokeTests
         }
     }
 
-    /// <summary>Shows a box of its own, edits it, adds another, then destroys both and asks for unused assets to go.</summary>
+    /// <summary>Shows a mesh of its own, edits it, adds another, then destroys both and asks for unused assets to go.</summary>
     private sealed class MeshProbe : Component
     {
         private Node? _first;
@@ -300,7 +301,10 @@ public sealed class RenderSmokeTests
         {
             var node = World!.CreateNode(name);
             node.LocalPosition = new Vector3(0, 0, 5);
-            node.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Box(Vector3.One);
+            // Too large for a batch: small meshes are joined per frame and never uploaded alone.
+            var mesh = MeshBuilder.Plane(1f, 1f, 30, 30);
+            Assert.True(mesh.VertexCount > MeshBatcher.DefaultSmallVertices);
+            node.AddComponent<MeshRenderer>().Mesh = mesh;
             return node;
         }
     }
