@@ -25,8 +25,8 @@ public sealed class PropScatter : ProceduralMesh
     /// <summary>Share of brightness by which items differ from one another (0: all alike).</summary>
     public float Variation { get; set; } = 0.12f;
 
-    /// <summary>Side of the square areas whose items share a mesh.</summary>
-    public float AreaSize { get; set; } = 120f;
+    /// <summary>Side of the square areas whose items share a mesh: small enough that the camera leaves out most of them.</summary>
+    public float AreaSize { get; set; } = 40f;
 
     protected override Mesh[] CreateMeshes()
     {
