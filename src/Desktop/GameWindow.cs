@@ -52,6 +52,10 @@ public sealed class GameWindow : IDisposable
         {
             _script = new InputScriptPlayer(InputScript.Load(options.InputScriptPath));
         }
+        else if (options.BenchDrive)
+        {
+            _script = new InputScriptPlayer(BenchDrive.Script(options.LastFrame));
+        }
     }
 
     /// <summary>Milliseconds from the process start to the end of the first drawn frame.</summary>
