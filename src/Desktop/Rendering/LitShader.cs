@@ -64,6 +64,9 @@ public sealed unsafe class LitShader : IDisposable
             : new Vector4(0f, 0f, settings.FogEnd, settings.FogDensity);
     }
 
+    /// <summary>Forgets which program is bound, after something else (rlgl's batch) used its own.</summary>
+    public void Unbound() => Current = null;
+
     /// <summary>Binds the program of <paramref name="variant"/>, giving it this frame's values if it has not had them yet.</summary>
     public Program Use(LitVariant variant)
     {

@@ -71,15 +71,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(box.X, box.WindowHeight - box.Y - box.Height, box.Width, box.Height);
         Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        _sky.Draw(settings, hasCamera ? _queue : null);
-        if (hasCamera)
+        if (!hasCamera)
         {
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_queue.Projection));
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_queue.View));
+            _sky.Draw(settings, null);
+        }
+        else
+        {
             Rlgl.DrawRenderBatchActive();
             _shader.SetFrame(_queue, settings);
             _boundTexture = uint.MaxValue;
             DrawOpaque(settings);
+
+            // The sky goes only where no opaque mesh is, before anything blends over it.
+            Rlgl.DisableVertexArray();
+            _sky.Draw(settings, _queue, behindScene: true);
+            _shader.Unbound();
+            _boundTexture = uint.MaxValue;
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_queue.Projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_queue.View));
             Rlgl.DisableDepthMask();
             foreach (ref readonly var draw in _queue.Transparent)
             {
