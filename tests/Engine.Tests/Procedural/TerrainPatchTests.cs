@@ -102,6 +102,32 @@ public sealed class TerrainPatchTests
         Assert.Null(terrain.Node.GetComponent<MeshCollider>());
     }
 
+    [Theory]
+    [InlineData(PropKind.Tree)]
+    [InlineData(PropKind.Pine)]
+    [InlineData(PropKind.SnowPine)]
+    [InlineData(PropKind.Bush)]
+    [InlineData(PropKind.Rock)]
+    [InlineData(PropKind.Cactus)]
+    public void EachAreaHasACheaperFarStandInOfTheSameOutline(PropKind kind)
+    {
+        var world = new World();
+        var items = Enumerable.Range(0, 30).Select(i => new Vector4((i % 6) * 15f, (i / 6) * 15f, 1f, i * 40)).ToArray();
+        var scatter = new PropScatter { Kind = kind, Items = items, AreaSize = 50f };
+        world.CreateNode("Props").AddComponent(scatter);
+
+        Assert.True(scatter.Renderers.Count > 1);
+        foreach (var r in scatter.Renderers)
+        {
+            var far = r.FarMesh!;
+            Assert.InRange(far.TriangleCount, 1, r.Mesh!.TriangleCount * 2 / 3);
+
+            // The same props in the same places, about as large: the outline is what shows in complete fog.
+            var (a, b) = (r.Mesh.Bounds, far.Bounds);
+            Assert.True(Vector3.Distance(a.Min, b.Min) < 0.6f && Vector3.Distance(a.Max, b.Max) < 0.6f, $"{kind}: {a} against {b}");
+        }
+    }
+
     [Fact]
     public void PropsStandOnTheGroundInAreaChunks()
     {
