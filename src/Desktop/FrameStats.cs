@@ -10,7 +10,6 @@ public sealed class FrameStats
     public FrameStats(int capacity = 0) => _milliseconds = new List<double>(capacity);
 
     public int Count => _milliseconds.Count;
-    public double At(int i) => _milliseconds[i];
 
     public double TotalSeconds { get; private set; }
 

@@ -70,7 +70,6 @@ public sealed class GameWindow : IDisposable
     public FrameStats DrawStats { get; } = new();
 
     public FrameStats PresentStats { get; } = new();
-    public FrameStats SceneT { get; } = new();
 
     public SceneRenderer? Scene => _scene;
 
@@ -247,9 +246,7 @@ public sealed class GameWindow : IDisposable
             bool last = _options.LastFrame > 0 && frame >= _options.LastFrame;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);
-            long tq = Stopwatch.GetTimestamp();
             _scene!.Draw(_host.World, box);
-            SceneT.Add(Stopwatch.GetElapsedTime(tq).TotalMilliseconds);
             _canvas!.Draw(_host.World, box);
             if (last && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
             {
@@ -286,14 +283,13 @@ public sealed class GameWindow : IDisposable
         if (_options.BenchFrames > 0)
         {
             Console.WriteLine($"startup {StartupMilliseconds:0} ms to the first frame");
-            Console.WriteLine($"gc {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} alloc {GC.GetTotalAllocatedBytes() / 1e6:0} MB");
-            var worst = Enumerable.Range(0, Stats.Count).OrderByDescending(i => Stats.At(i)).Take(12).Select(i => $"[{Stats.At(i):0.0}: st {StepStats.At(i):0.0} dr {DrawStats.At(i):0.0} pr {PresentStats.At(i):0.0}]");
-            Console.WriteLine(string.Join(" ", worst));
-            Console.WriteLine($"p95 step {StepStats.Percentile(95):0.0} draw {DrawStats.Percentile(95):0.0} present {PresentStats.Percentile(95):0.0} scene {SceneT.Percentile(95):0.0}; p90 draw {DrawStats.Percentile(90):0.0} present {PresentStats.Percentile(90):0.0}");
             Console.WriteLine(Stats.Report());
             Console.WriteLine(string.Create(
                 System.Globalization.CultureInfo.InvariantCulture,
-                $"p50 ms: step {StepStats.Percentile(50):0.00}  draw {DrawStats.Percentile(50):0.00}  present {PresentStats.Percentile(50):0.00} scene {SceneT.Percentile(50):0.00}  ({_scene!.DrawCalls} mesh draws, {_scene.BatchedMeshes} small meshes in {_scene.Batches} batches, {_scene.Queue.FarDraws} far stand-ins, {_scene.Meshes.Count} meshes on the GPU)"));
+                $"p50 ms: step {StepStats.Percentile(50):0.00}  draw {DrawStats.Percentile(50):0.00}  present {PresentStats.Percentile(50):0.00}  ({_scene!.DrawCalls} mesh draws, {_scene.BatchedMeshes} small meshes in {_scene.Batches} batches, {_scene.Queue.FarDraws} far stand-ins, {_scene.Meshes.Count} meshes on the GPU)"));
+            Console.WriteLine(string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"p95 ms: step {StepStats.Percentile(95):0.00}  draw {DrawStats.Percentile(95):0.00}  present {PresentStats.Percentile(95):0.00}"));
         }
 
         // The game saves on quit, also when the player closed the window.
