@@ -19,6 +19,7 @@ public sealed class TerrainPatch : ProceduralMesh
     private const int MaxSamples = 4_000_000;
 
     private float[]? _heights;
+    private Mesh[]? _far;
     private float[]? _roadDistance;
     private string? _fault;
     private int _columns;
@@ -138,11 +139,22 @@ public sealed class TerrainPatch : ProceduralMesh
                 return c * (0.94f + (0.12f * TerrainNoise.Hash01(Seed, i, j)));
             },
         };
-        return MeshBuilder.Terrain(_heights, _columns, _rows, style);
+        var meshes = MeshBuilder.Terrain(_heights, _columns, _rows, style);
+        _far = TerrainFar.Chunks(_heights!, _columns, _rows, ChunkCells, Origin, CellSize);
+        return meshes;
     }
 
     protected override void AfterBuild()
     {
+        if (_far != null && _far.Length == Renderers.Count)
+        {
+            // A thin chunk at the edge is no dearer than its skirted stand-in.
+            for (int i = 0; i < _far.Length; i++)
+            {
+                Renderers[i].FarMesh = _far[i].TriangleCount * 2 <= Renderers[i].Mesh!.TriangleCount ? _far[i] : null;
+            }
+        }
+
         if (!Solid || _heights == null)
         {
             return;

@@ -91,6 +91,41 @@ public sealed class TerrainPatchTests
     }
 
     [Fact]
+    public void EachChunkHasACoarseFarStandInOnTheSameGroundWithSkirtsBelowItsEdges()
+    {
+        var (_, terrain) = HillyLevel(roadLength: 600f);
+        var renderers = terrain.Renderers;
+        Assert.True(renderers.Count > 4);
+        Assert.Contains(renderers, r => r.FarMesh == null);
+        foreach (var r in renderers.Where(r => r.FarMesh != null))
+        {
+            var (fine, far) = (r.Mesh!, r.FarMesh!);
+            Assert.InRange(far.TriangleCount, 1, fine.TriangleCount / 2);
+            if (fine.TriangleCount == 2 * terrain.ChunkCells * terrain.ChunkCells)
+            {
+                Assert.True(far.TriangleCount * 5 < fine.TriangleCount, $"a full chunk's stand-in has {far.TriangleCount} triangles");
+            }
+
+            // The coarse grid's corners are samples of the ground itself.
+            var top = far.Positions.Where(p => Math.Abs(p.Y - terrain.HeightAt(p.X, p.Z)) < 1e-3f).ToArray();
+            Assert.True(top.Length >= 4, "no coarse sample lies on the ground");
+
+            // Along the chunk's rim every fine sample stays above the skirt's lower edge: no gap to a finer neighbour.
+            var (min, max) = (fine.Bounds.Min, fine.Bounds.Max);
+            foreach (var p in fine.Positions.Where(p => p.X <= min.X + 0.01f || p.X >= max.X - 0.01f || p.Z <= min.Z + 0.01f || p.Z >= max.Z - 0.01f))
+            {
+                float skirtBottom = far.Positions
+                    .Where(q => Math.Abs(q.X - p.X) + Math.Abs(q.Z - p.Z) < terrain.CellSize * 4.01f)
+                    .Min(q => q.Y);
+                Assert.True(skirtBottom < p.Y, $"the skirt near {p} ends at {skirtBottom}");
+            }
+
+            Assert.Equal(fine.Bounds.Min.X, far.Bounds.Min.X, 3);
+            Assert.Equal(fine.Bounds.Max.Z, far.Bounds.Max.Z, 3);
+        }
+    }
+
+    [Fact]
     public void PadsLevelTheGroundAroundTheirCentre()
     {
         var world = new World();
