@@ -195,6 +195,40 @@ public sealed class RenderSmokeTests
     }
 
     [SkippableFact]
+    public void TheSkyFillsOnlyWhatNoOpaqueMeshCoversAndGlassBlendsOverIt()
+    {
+        using var dir = new TestContent();
+        var blue = EColor.FromBytes(0, 0, 255);
+        Camera? camera = null;
+        var (_, box) = Run(dir, new DesktopOptions { Frames = 3 }, h =>
+        {
+            RenderSettings.For(h.World).Sky = new SkyMaterial { TopColor = blue, HorizonColor = blue, BottomColor = blue };
+            camera = h.World.CreateNode("Camera").AddComponent<Camera>();
+            camera.IsMain = true;
+            Show(h.World, new Vector3(0, 0, 6), new Material { Color = new EColor(1f, 0f, 0f, 0.5f), Blend = BlendMode.AlphaBlend, Unlit = true });
+            Show(h.World, new Vector3(0, 0, 9), new Material { Color = EColor.Green, Unlit = true }).LocalPosition = new Vector3(1.5f, 0, 9);
+        });
+
+        using var shot = new Screenshot(dir.Path("shot.png"));
+        Vector2 At(Vector3 p) => camera!.WorldToScreen(p, box.Width, box.Height).Position + box.Offset;
+
+        shot.AssertNear(At(new Vector3(-1.5f, 2.5f, 6f)), blue, 2, "open sky");
+        shot.AssertNear(At(new Vector3(-0.5f, 0f, 6f)), EColor.FromBytes(128, 0, 128), 3, "glass over the sky");
+        shot.AssertNear(At(new Vector3(0.5f, 0.5f, 6f)), EColor.FromBytes(128, 128, 0), 3, "glass over the green box");
+        shot.AssertNear(At(new Vector3(2.2f, -0.8f, 9f)), EColor.Green, 2, "the box, not overdrawn by the sky");
+    }
+
+    private static Node Show(World world, Vector3 at, Material material)
+    {
+        var node = world.CreateNode(material.Name);
+        node.LocalPosition = at;
+        var r = node.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Box(new Vector3(2f, 2f, 0.1f));
+        r.Material = material;
+        return node;
+    }
+
+    [SkippableFact]
     public void MeshesAreUploadedOnceAgainOnlyWhenChangedAndLeaveTheGpuWithTheirLevel()
     {
         using var dir = new TestContent();
