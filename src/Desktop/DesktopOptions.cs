@@ -7,7 +7,8 @@ public sealed record DesktopOptions
 {
     public const string Usage =
         "usage: HaulRoad [--data-dir DIR] [--width W] [--height H] [--level N] [--seed N] [--frames N]\n" +
-        "                [--screenshot FILE [--screenshot-every N]] [--input FILE] [--bench-frames N] [--msaa] [--demo]\n" +
+        "                [--screenshot FILE [--screenshot-every N]] [--input FILE] [--bench-frames N] [--bench-drive]\n" +
+        "                [--msaa] [--demo]\n" +
         "       HaulRoad --make-sprites DIR\n" +
         "  --data-dir DIR      where the save and logs live (default: the user's data folder)\n" +
         "  --width/--height    window size in pixels (default 540x960; the game view stays 9:16)\n" +
@@ -18,6 +19,8 @@ public sealed record DesktopOptions
         "  --screenshot-every N  also save FILE-NNNNN.png (the frame number) every N frames\n" +
         "  --input FILE        play a scripted pointer track instead of the mouse (see README)\n" +
         "  --bench-frames N    run N frames unthrottled, print frames per second and frame times\n" +
+        "  --bench-drive       benchmark while driving: tap to start, then throttle in pulses (1200 frames\n" +
+        "                      unless --bench-frames says)\n" +
         "  --msaa              4x multisampling (off by default: software GL pays dearly for it)\n" +
         "  --demo              draw the built-in test scene instead of booting the game\n" +
         "  --make-sprites DIR  render the truck and cargo pictures into DIR (Truck/, Cargo/) and exit";
@@ -36,6 +39,9 @@ public sealed record DesktopOptions
 
     /// <summary>Frames to time without the frame-rate cap (0: no benchmark).</summary>
     public int BenchFrames { get; init; }
+
+    /// <summary>The benchmark drives (a scripted finger starts the level and throttles) instead of standing on the main screen.</summary>
+    public bool BenchDrive { get; init; }
 
     /// <summary>Level to start at, or null to continue the saved game.</summary>
     public int? Level { get; init; }
@@ -95,6 +101,7 @@ public sealed record DesktopOptions
                 "--seed" => o with { Seed = NextInt(0) },
                 "--width" => o with { Width = NextInt(90), SizeGiven = true },
                 "--height" => o with { Height = NextInt(160), SizeGiven = true },
+                "--bench-drive" => o with { BenchDrive = true },
                 "--msaa" => o with { Msaa = true },
                 "--demo" => o with { Demo = true },
                 "--make-sprites" => o with { MakeSpritesDirectory = Path.GetFullPath(Next()) },
@@ -111,6 +118,16 @@ public sealed record DesktopOptions
         if (o.ScreenshotEvery > 0 && o.ScreenshotPath == null)
         {
             throw new ArgumentException("--screenshot-every needs --screenshot FILE to name the series");
+        }
+
+        if (o.BenchDrive && o.InputScriptPath != null)
+        {
+            throw new ArgumentException("--bench-drive plays its own finger; leave out --input");
+        }
+
+        if (o.BenchDrive && o.BenchFrames == 0)
+        {
+            o = o with { BenchFrames = 1200 };
         }
 
         if (o.ScreenshotPath != null && o.Frames == 0 && o.BenchFrames == 0)

@@ -55,6 +55,10 @@ public sealed class GameWindow : IDisposable
         {
             _script = new InputScriptPlayer(InputScript.Load(options.InputScriptPath));
         }
+        else if (options.BenchDrive)
+        {
+            _script = new InputScriptPlayer(BenchDrive.Script(options.LastFrame));
+        }
     }
 
     /// <summary>Milliseconds from the process start to the end of the first drawn frame.</summary>
@@ -293,7 +297,10 @@ public sealed class GameWindow : IDisposable
             Console.WriteLine(Stats.Report());
             Console.WriteLine(string.Create(
                 System.Globalization.CultureInfo.InvariantCulture,
-                $"p50 ms: step {StepStats.Percentile(50):0.00}  draw {DrawStats.Percentile(50):0.00}  present {PresentStats.Percentile(50):0.00}  ({_scene!.DrawCalls} mesh draws, {_scene.Meshes.Count} meshes on the GPU)"));
+                $"p50 ms: step {StepStats.Percentile(50):0.00}  draw {DrawStats.Percentile(50):0.00}  present {PresentStats.Percentile(50):0.00}  ({_scene!.DrawCalls} mesh draws, {_scene.BatchedMeshes} small meshes in {_scene.Batches} batches, {_scene.Queue.FarDraws} far stand-ins, {_scene.Meshes.Count} meshes on the GPU)"));
+            Console.WriteLine(string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"p95 ms: step {StepStats.Percentile(95):0.00}  draw {DrawStats.Percentile(95):0.00}  present {PresentStats.Percentile(95):0.00}"));
         }
 
         // The game saves on quit, also when the player closed the window.

@@ -38,6 +38,36 @@ public sealed class OptionsTests
         Assert.Contains("--screenshot", ex.Message);
     }
 
+    [Fact]
+    public void TheDrivingBenchmarkRunsTwelveHundredFramesUnlessToldAndRefusesAScriptOfItsOwn()
+    {
+        var drive = DesktopOptions.Parse(["--bench-drive", "--level", "21"]);
+        Assert.True(drive.BenchDrive && drive.FixedStep);
+        Assert.Equal(1200, drive.LastFrame);
+        Assert.Equal(300, DesktopOptions.Parse(["--bench-frames", "300", "--bench-drive"]).LastFrame);
+
+        var ex = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--bench-drive", "--input", "track.txt"]));
+        Assert.Contains("--bench-drive", ex.Message);
+    }
+
+    [Fact]
+    public void TheDrivingFingerTapsToStartThenThrottlesInPulsesToTheEnd()
+    {
+        var player = new Input.InputScriptPlayer(BenchDrive.Script(1200));
+        var view = new System.Numerics.Vector2(540, 960);
+        var frames = Enumerable.Range(1, 1200).Select(f => player.Frame(f, view)).ToArray();
+
+        Assert.Equal([BenchDrive.StartFrame], Enumerable.Range(1, 1200).Where(f => frames[f - 1].PointerPressed && frames[f - 1].PointerReleased));
+        Assert.False(frames[BenchDrive.StartFrame - 1].PointerHeld);
+        Assert.All(frames[(BenchDrive.FirstHoldFrame - 1)..(BenchDrive.FirstHoldFrame + BenchDrive.HoldFrames - 1)], f => Assert.True(f.PointerHeld));
+        Assert.Equal(new System.Numerics.Vector2(270, 576), frames[BenchDrive.FirstHoldFrame].PointerPosition);
+
+        // Held about two thirds of the time after the start, right up to the last frames.
+        int held = frames[BenchDrive.FirstHoldFrame..].Count(f => f.PointerHeld);
+        Assert.InRange(held, 700, 760);
+        Assert.Contains(frames[1100..], f => f.PointerHeld);
+    }
+
     [Theory]
     [InlineData("--screenshot-every", "0")]
     [InlineData("--level", "0")]

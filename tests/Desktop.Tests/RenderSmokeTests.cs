@@ -1,4 +1,5 @@
 using System.Numerics;
+using HaulRoad.Desktop.Rendering;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Rendering;
@@ -62,6 +63,40 @@ public sealed class RenderSmokeTests
 
         // Far away everything fades into the fog colour.
         shot.AssertNear(At(new Vector3(DemoScene.RoadX(400f), 0.02f, 400f)), DemoScene.Sky.HorizonColor, 30, "fogged distance");
+    }
+
+    [SkippableFact]
+    public void SmallMeshesDrawnInBatchesLookAsTheyDoDrawnOneByOne()
+    {
+        var shots = new List<(int R, int G, int B)[]>();
+        var batched = new List<int>();
+        foreach (var batching in new[] { true, false })
+        {
+            using var dir = new TestContent();
+            Run(dir, new DesktopOptions { Frames = 20 }, h => DemoScene.Build(h.World), window =>
+                window.FrameDrawn += _ =>
+                {
+                    window.Scene!.Batching = batching;
+                    batched.Add(window.Scene.BatchedMeshes);
+                });
+            using var shot = new Screenshot(dir.Path("shot.png"));
+            shots.Add([.. Enumerable.Range(0, shot.Width * shot.Height).Select(i => shot.At(i % shot.Width, i / shot.Width))]);
+        }
+
+        Assert.True(batched[19] > 20, $"only {batched[19]} meshes were batched: the comparison proves little");
+        Assert.Equal(0, batched[^1]);
+
+        // Rounding may move a channel by a step and an edge pixel may tip either way; nothing more.
+        int off = 0, worst = 0;
+        for (int i = 0; i < shots[0].Length; i++)
+        {
+            var (a, b) = (shots[0][i], shots[1][i]);
+            int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+            off += d > 2 ? 1 : 0;
+            worst = Math.Max(worst, d);
+        }
+
+        Assert.True(off < shots[0].Length / 2000, $"{off} pixels differ by more than 2 (worst {worst})");
     }
 
     [SkippableFact]
@@ -160,6 +195,40 @@ public sealed class RenderSmokeTests
     }
 
     [SkippableFact]
+    public void TheSkyFillsOnlyWhatNoOpaqueMeshCoversAndGlassBlendsOverIt()
+    {
+        using var dir = new TestContent();
+        var blue = EColor.FromBytes(0, 0, 255);
+        Camera? camera = null;
+        var (_, box) = Run(dir, new DesktopOptions { Frames = 3 }, h =>
+        {
+            RenderSettings.For(h.World).Sky = new SkyMaterial { TopColor = blue, HorizonColor = blue, BottomColor = blue };
+            camera = h.World.CreateNode("Camera").AddComponent<Camera>();
+            camera.IsMain = true;
+            Show(h.World, new Vector3(0, 0, 6), new Material { Color = new EColor(1f, 0f, 0f, 0.5f), Blend = BlendMode.AlphaBlend, Unlit = true });
+            Show(h.World, new Vector3(0, 0, 9), new Material { Color = EColor.Green, Unlit = true }).LocalPosition = new Vector3(1.5f, 0, 9);
+        });
+
+        using var shot = new Screenshot(dir.Path("shot.png"));
+        Vector2 At(Vector3 p) => camera!.WorldToScreen(p, box.Width, box.Height).Position + box.Offset;
+
+        shot.AssertNear(At(new Vector3(-1.5f, 2.5f, 6f)), blue, 2, "open sky");
+        shot.AssertNear(At(new Vector3(-0.5f, 0f, 6f)), EColor.FromBytes(128, 0, 128), 3, "glass over the sky");
+        shot.AssertNear(At(new Vector3(0.5f, 0.5f, 6f)), EColor.FromBytes(128, 128, 0), 3, "glass over the green box");
+        shot.AssertNear(At(new Vector3(2.2f, -0.8f, 9f)), EColor.Green, 2, "the box, not overdrawn by the sky");
+    }
+
+    private static Node Show(World world, Vector3 at, Material material)
+    {
+        var node = world.CreateNode(material.Name);
+        node.LocalPosition = at;
+        var r = node.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Box(new Vector3(2f, 2f, 0.1f));
+        r.Material = material;
+        return node;
+    }
+
+    [SkippableFact]
     public void MeshesAreUploadedOnceAgainOnlyWhenChangedAndLeaveTheGpuWithTheirLevel()
     {
         using var dir = new TestContent();
@@ -172,13 +241,13 @@ public sealed class RenderSmokeTests
                 counts[frame] = window.Scene.Meshes.Count;
             });
 
-        // One box drawn every frame is uploaded once; edited at frame 10 it goes up again, once.
+        // One mesh drawn every frame is uploaded once; edited at frame 10 it goes up again, once.
         Assert.Equal([1, 1, 1], uploads[1..4]);
         Assert.Equal(1, uploads[9]);
         Assert.Equal(2, uploads[10]);
         Assert.Equal(2, uploads[14]);
 
-        // A second box from frame 15; both destroyed at 20, and gone from the GPU once the game asks at 22.
+        // A second mesh from frame 15; both destroyed at 20, and gone from the GPU once the game asks at 22.
         Assert.Equal((3, 2), (uploads[15], counts[15]));
         Assert.Equal(2, counts[21]);
         Assert.Equal(0, counts[22]);
@@ -227,7 +296,7 @@ public sealed class RenderSmokeTests
         }
     }
 
-    /// <summary>Shows a box of its own, edits it, adds another, then destroys both and asks for unused assets to go.</summary>
+    /// <summary>Shows a mesh of its own, edits it, adds another, then destroys both and asks for unused assets to go.</summary>
     private sealed class MeshProbe : Component
     {
         private Node? _first;
@@ -266,7 +335,10 @@ public sealed class RenderSmokeTests
         {
             var node = World!.CreateNode(name);
             node.LocalPosition = new Vector3(0, 0, 5);
-            node.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Box(Vector3.One);
+            // Too large for a batch: small meshes are joined per frame and never uploaded alone.
+            var mesh = MeshBuilder.Plane(1f, 1f, 30, 30);
+            Assert.True(mesh.VertexCount > MeshBatcher.DefaultSmallVertices);
+            node.AddComponent<MeshRenderer>().Mesh = mesh;
             return node;
         }
     }

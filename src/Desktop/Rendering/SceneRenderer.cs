@@ -3,7 +3,6 @@ using HaulRoad.Engine.Rendering;
 using HaulRoad.Engine.Scene;
 using Raylib_cs;
 using EBlend = HaulRoad.Engine.Rendering.BlendMode;
-using EMaterial = HaulRoad.Engine.Rendering.Material;
 using RlBlend = Raylib_cs.BlendMode;
 
 namespace HaulRoad.Desktop.Rendering;
@@ -34,6 +33,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly SkyRenderer _sky;
     private readonly BillboardRenderer _billboards;
+    private readonly MeshBatcher _batcher = new();
+    private readonly BatchBuffers _batchBuffers = new();
     private uint _boundTexture;
     private int _frames;
 
@@ -51,6 +52,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Small opaque meshes joined into batches (on by default; off draws every mesh alone).</summary>
+    public bool Batching { get; set; } = true;
+
+    /// <summary>Meshes of the last frame drawn inside a batch, and the batches they made.</summary>
+    public int BatchedMeshes { get; private set; }
+
+    public int Batches { get; private set; }
+
     /// <summary>Draws the frame of <paramref name="world"/> into the view of <paramref name="box"/>.</summary>
     public void Draw(World world, in Letterbox box)
     {
@@ -62,18 +71,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(box.X, box.WindowHeight - box.Y - box.Height, box.Width, box.Height);
         Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        _sky.Draw(settings, hasCamera ? _queue : null);
-        if (hasCamera)
+        if (!hasCamera)
         {
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_queue.Projection));
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_queue.View));
+            _sky.Draw(settings, null);
+        }
+        else
+        {
             Rlgl.DrawRenderBatchActive();
             _shader.SetFrame(_queue, settings);
-            Rlgl.EnableShader(_shader.Shader.Id);
             _boundTexture = uint.MaxValue;
-            DrawMeshes(_queue.Opaque, settings);
+            DrawOpaque(settings);
+
+            // The sky goes only where no opaque mesh is, before anything blends over it.
+            Rlgl.DisableVertexArray();
+            _sky.Draw(settings, _queue, behindScene: true);
+            _shader.Unbound();
+            _boundTexture = uint.MaxValue;
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_queue.Projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_queue.View));
             Rlgl.DisableDepthMask();
-            DrawMeshes(_queue.Transparent, settings);
+            foreach (ref readonly var draw in _queue.Transparent)
+            {
+                DrawOne(draw, settings);
+            }
+
             Rlgl.DisableVertexArray();
             Rlgl.DisableTexture();
             Rlgl.DisableShader();
@@ -97,52 +118,107 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _billboards.Dispose();
+        _batchBuffers.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shader.Dispose();
     }
 
-    private void DrawMeshes(ReadOnlySpan<MeshDraw> draws, RenderSettings settings)
+    private void DrawOpaque(RenderSettings settings)
     {
-        var viewProjection = _queue.ViewProjection;
-        foreach (ref readonly var draw in draws)
+        var draws = _queue.Opaque;
+        if (!Batching)
         {
-            var material = draw.Material;
-            var gpu = _meshes.Get(draw.Mesh);
-            SetCulling(material);
-            if (material.IsTransparent)
+            BatchedMeshes = Batches = 0;
+            foreach (ref readonly var draw in draws)
             {
-                Rlgl.SetBlendMode(material.Blend == EBlend.Additive ? RlBlend.Additive : RlBlend.Alpha);
+                DrawOne(draw, settings);
             }
 
-            _shader.SetSurface(material.Unlit, material.ReceivesFog && settings.FogEnabled);
-            var color = material.Color.ToVector4();
-            Rlgl.SetUniform(_shader.ColorLocation, &color, (int)ShaderUniformDataType.Vec4, 1);
+            return;
+        }
 
-            // raylib's matrices are the transpose of the engine's; the normal matrix,
-            // transpose(inverse(model)) in raylib's terms, is then simply the engine's inverse.
-            var world = draw.World;
-            Rlgl.SetUniformMatrix(_shader.MvpLocation, Matrix4x4.Transpose(world * viewProjection));
-            Rlgl.SetUniformMatrix(_shader.ModelLocation, Matrix4x4.Transpose(world));
-            Rlgl.SetUniformMatrix(_shader.NormalLocation, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+        _batcher.Build(draws);
+        BatchedMeshes = _batcher.BatchedDraws;
+        Batches = _batcher.BatchCount;
+        foreach (var step in _batcher.Steps)
+        {
+            if (step.Batch < 0)
+            {
+                DrawOne(draws[step.Draw], settings);
+            }
+            else
+            {
+                DrawBatch(step.Batch, settings);
+            }
+        }
+    }
 
-            var texture = material.HasTexture ? _textures.Get(material.TexturePath).Id : _textures.White.Id;
+    private void DrawOne(in MeshDraw draw, RenderSettings settings)
+    {
+        var material = draw.Material;
+        var gpu = _meshes.Get(draw.Mesh);
+        if (material.IsTransparent)
+        {
+            Rlgl.SetBlendMode(material.Blend == EBlend.Additive ? RlBlend.Additive : RlBlend.Alpha);
+        }
+
+        var program = Prepare(BatchKey.Of(material), settings);
+        var color = material.Color.ToVector4();
+        Rlgl.SetUniform(program.ColorLocation, &color, (int)ShaderUniformDataType.Vec4, 1);
+
+        // raylib's matrices are the transpose of the engine's; the normal matrix,
+        // transpose(inverse(model)) in raylib's terms, is then simply the engine's inverse.
+        var world = draw.World;
+        Rlgl.SetUniformMatrix(program.MvpLocation, Matrix4x4.Transpose(world * _queue.ViewProjection));
+        Rlgl.SetUniformMatrix(program.ModelLocation, Matrix4x4.Transpose(world));
+        Rlgl.SetUniformMatrix(program.NormalLocation, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+        DrawCalls++;
+    }
+
+    /// <summary>A batch is in world space with its colours baked: identity model, white material.</summary>
+    private void DrawBatch(int index, RenderSettings settings)
+    {
+        var batch = _batcher.Batch(index);
+        var program = Prepare(batch.Key, settings);
+        var white = Vector4.One;
+        Rlgl.SetUniform(program.ColorLocation, &white, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniformMatrix(program.MvpLocation, Matrix4x4.Transpose(_queue.ViewProjection));
+        Rlgl.SetUniformMatrix(program.ModelLocation, Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(program.NormalLocation, Matrix4x4.Identity);
+        _batchBuffers.Upload(index, batch);
+        Rlgl.DrawVertexArrayElements(0, batch.IndexCount, null);
+        DrawCalls++;
+    }
+
+    /// <summary>Culling, the shader variant, its flags and the texture for a draw.</summary>
+    private LitShader.Program Prepare(in BatchKey key, RenderSettings settings)
+    {
+        SetCulling(key.DoubleSided);
+        bool textured = key.TexturePath.Length > 0;
+        var program = _shader.Use(_shader.VariantFor(textured));
+        _shader.SetSurface(key.Unlit, key.ReceivesFog && settings.FogEnabled);
+
+        // Untextured variants sample nothing; raylib's stand-in shader always does.
+        if (textured || program.IsFallback)
+        {
+            var texture = textured ? _textures.Get(key.TexturePath).Id : _textures.White.Id;
             if (texture != _boundTexture)
             {
                 _boundTexture = texture;
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(texture);
             }
-
-            Rlgl.EnableVertexArray(gpu.VaoId);
-            Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
-            DrawCalls++;
         }
+
+        return program;
     }
 
-    private static void SetCulling(EMaterial material)
+    private static void SetCulling(bool doubleSided)
     {
-        if (material.DoubleSided)
+        if (doubleSided)
         {
             Rlgl.DisableBackfaceCulling();
         }

@@ -20,16 +20,30 @@ public sealed class SkyRenderer
     private readonly float[] _uTop = new float[Columns + 1];
     private readonly float[] _uBottom = new float[Columns + 1];
     private readonly TextureCache _textures;
+    private float _depth;
 
     public SkyRenderer(TextureCache textures) => _textures = textures;
 
-    /// <summary>Draws into the current viewport; leaves rlgl's matrices as identity.</summary>
-    public void Draw(RenderSettings settings, RenderQueue? queue)
+    /// <summary>
+    /// Draws into the current viewport; leaves rlgl's matrices as identity. Behind the scene
+    /// (after the opaque meshes) it lies on the far plane and is depth-tested, so only the
+    /// pixels nothing covers are shaded; otherwise it covers the whole view.
+    /// </summary>
+    public void Draw(RenderSettings settings, RenderQueue? queue, bool behindScene = false)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
+        _depth = behindScene ? 1f : 0f;
+        if (behindScene)
+        {
+            Rlgl.EnableDepthTest();
+        }
+        else
+        {
+            Rlgl.DisableDepthTest();
+        }
+
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
 
@@ -129,7 +143,7 @@ public sealed class SkyRenderer
     {
         var (cr, cg, cb, _) = sky.Sample(_directions[Index(r, c)].Y).ToBytes();
         Rlgl.Color4ub(cr, cg, cb, 255);
-        Rlgl.Vertex3f((2f * c / Columns) - 1f, 1f - (2f * r / Rows), 0f);
+        Rlgl.Vertex3f((2f * c / Columns) - 1f, 1f - (2f * r / Rows), _depth);
     }
 
     private void PanoramaVertex(int r, int c, float u)
@@ -137,7 +151,7 @@ public sealed class SkyRenderer
         var d = _directions[Index(r, c)];
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(u, MathF.Acos(Math.Clamp(d.Y, -1f, 1f)) / MathF.PI);
-        Rlgl.Vertex3f((2f * c / Columns) - 1f, 1f - (2f * r / Rows), 0f);
+        Rlgl.Vertex3f((2f * c / Columns) - 1f, 1f - (2f * r / Rows), _depth);
     }
 
     /// <summary>Panorama u along a grid row, unwrapped so that neighbours never jump across the seam.</summary>
@@ -167,15 +181,15 @@ public sealed class SkyRenderer
         return u;
     }
 
-    private static void Quad(EColor color)
+    private void Quad(EColor color)
     {
         var (r, g, b, _) = color.ToBytes();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(r, g, b, 255);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, _depth);
+        Rlgl.Vertex3f(-1f, -1f, _depth);
+        Rlgl.Vertex3f(1f, -1f, _depth);
+        Rlgl.Vertex3f(1f, 1f, _depth);
         Rlgl.End();
     }
 

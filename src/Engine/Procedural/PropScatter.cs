@@ -12,6 +12,8 @@ namespace HaulRoad.Engine.Procedural;
 /// </summary>
 public sealed class PropScatter : ProceduralMesh
 {
+    private readonly List<Mesh?> _farMeshes = new();
+
     public PropKind Kind { get; set; } = PropKind.Tree;
 
     public Vector4[] Items { get; set; } = [];
@@ -25,8 +27,8 @@ public sealed class PropScatter : ProceduralMesh
     /// <summary>Share of brightness by which items differ from one another (0: all alike).</summary>
     public float Variation { get; set; } = 0.12f;
 
-    /// <summary>Side of the square areas whose items share a mesh.</summary>
-    public float AreaSize { get; set; } = 120f;
+    /// <summary>Side of the square areas whose items share a mesh: small enough that the camera leaves out most of them.</summary>
+    public float AreaSize { get; set; } = 40f;
 
     protected override Mesh[] CreateMeshes()
     {
@@ -39,11 +41,13 @@ public sealed class PropScatter : ProceduralMesh
         var main = ReadColor(Color, Rendering.Color.Green, nameof(Color));
         var second = ReadColor(SecondColor, Rendering.Color.Gray, nameof(SecondColor));
         var models = new Mesh[3];
+        var farModels = new Mesh[3];
         for (int v = 0; v < models.Length; v++)
         {
             int variant = v;
             var key = string.Create(CultureInfo.InvariantCulture, $"prop {Kind} {main} {second} {variant}");
             models[v] = MeshCache.Get(key, () => PropModels.Build(Kind, main, second, variant));
+            farModels[v] = MeshCache.Get(key + " far", () => PropModels.Build(Kind, main, second, variant, far: true));
         }
 
         var areas = new SortedDictionary<(int, int), List<MeshPart>>();
@@ -63,7 +67,28 @@ public sealed class PropScatter : ProceduralMesh
             list.Add(new MeshPart(models[i % models.Length], place, new Rendering.Color(tint, tint, tint)));
         }
 
-        return areas.Values.SelectMany(parts => MeshBuilder.Merge(parts, Kind.ToString())).ToArray();
+        var meshes = new List<Mesh>();
+        _farMeshes.Clear();
+        foreach (var parts in areas.Values)
+        {
+            var near = MeshBuilder.Merge(parts, Kind.ToString());
+            var far = MeshBuilder.Merge(parts.Select(p => p with { Mesh = farModels[Array.IndexOf(models, p.Mesh)] }), Kind + " far");
+
+            // An area too big for one mesh simply has no stand-in.
+            meshes.AddRange(near);
+            _farMeshes.AddRange(near.Length == 1 && far.Length == 1 ? far : new Mesh?[near.Length]);
+        }
+
+        return meshes.ToArray();
+    }
+
+    /// <summary>Each area's mesh gets its cheaper stand-in for where the fog is complete.</summary>
+    protected override void AfterBuild()
+    {
+        for (int i = 0; i < Renderers.Count && i < _farMeshes.Count; i++)
+        {
+            Renderers[i].FarMesh = _farMeshes[i];
+        }
     }
 
     private float GroundHeight(float x, float z)

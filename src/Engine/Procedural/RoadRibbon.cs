@@ -29,6 +29,12 @@ public sealed class RoadRibbon : ProceduralMesh
 
     public float Spacing { get; set; } = 1.5f;
 
+    /// <summary>
+    /// Road length one mesh covers. Short pieces let the camera leave out the road behind and
+    /// far ahead: software GL shades every vertex it is handed, seen or not.
+    /// </summary>
+    public float ChunkLength { get; set; } = 60f;
+
     public string SurfaceColor { get; set; } = "#5A5C60";
 
     public string LineColor { get; set; } = "#F2F2F2";
@@ -92,10 +98,15 @@ public sealed class RoadRibbon : ProceduralMesh
             DashGap = DashGap,
             CentreLine = CentreLine,
             EdgeLines = EdgeLines,
+            SamplesPerChunk = SamplesPerChunk(),
         };
         _parts = MeshBuilder.Road(centres, MeshBuilder.RoadRights(centres, up), style);
         return _parts.All.ToArray();
     }
+
+    /// <summary>Samples per mesh for <see cref="ChunkLength"/>; a length that is not a positive number keeps one mesh per 200 samples.</summary>
+    private int SamplesPerChunk() =>
+        float.IsFinite(ChunkLength) && ChunkLength > 0f ? (int)Math.Clamp(MathF.Round(ChunkLength / Spacing) + 1f, 2f, 10_000f) : 200;
 
     protected override void AfterBuild()
     {

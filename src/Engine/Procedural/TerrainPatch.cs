@@ -19,6 +19,7 @@ public sealed class TerrainPatch : ProceduralMesh
     private const int MaxSamples = 4_000_000;
 
     private float[]? _heights;
+    private Mesh[]? _far;
     private float[]? _roadDistance;
     private string? _fault;
     private int _columns;
@@ -74,6 +75,12 @@ public sealed class TerrainPatch : ProceduralMesh
     /// <summary>The collider uses every n-th sample each way (1: all; larger: coarser and cheaper).</summary>
     public int ColliderStep { get; set; } = 1;
 
+    /// <summary>
+    /// Cells per side of one mesh. Small chunks let the camera leave out most of the ground:
+    /// software GL shades every vertex it is handed, seen or not.
+    /// </summary>
+    public int ChunkCells { get; set; } = 16;
+
     /// <summary>Samples along x; 0 when the numbers were refused.</summary>
     public int Columns => TryEnsureHeights() ? _columns : 0;
 
@@ -119,6 +126,7 @@ public sealed class TerrainPatch : ProceduralMesh
         {
             CellSize = new Vector2(CellSize),
             Origin = new Vector3(Origin.X, 0f, Origin.Y),
+            ChunkCells = ChunkCells,
             ColorAt = (p, n) =>
             {
                 int i = Math.Clamp((int)MathF.Round((p.X - Origin.X) / CellSize), 0, _columns - 1);
@@ -131,11 +139,22 @@ public sealed class TerrainPatch : ProceduralMesh
                 return c * (0.94f + (0.12f * TerrainNoise.Hash01(Seed, i, j)));
             },
         };
-        return MeshBuilder.Terrain(_heights, _columns, _rows, style);
+        var meshes = MeshBuilder.Terrain(_heights, _columns, _rows, style);
+        _far = TerrainFar.Chunks(_heights!, _columns, _rows, ChunkCells, Origin, CellSize);
+        return meshes;
     }
 
     protected override void AfterBuild()
     {
+        if (_far != null && _far.Length == Renderers.Count)
+        {
+            // A thin chunk at the edge is no dearer than its skirted stand-in.
+            for (int i = 0; i < _far.Length; i++)
+            {
+                Renderers[i].FarMesh = _far[i].TriangleCount * 2 <= Renderers[i].Mesh!.TriangleCount ? _far[i] : null;
+            }
+        }
+
         if (!Solid || _heights == null)
         {
             return;

@@ -36,6 +36,13 @@ public sealed class MeshRenderer : Component, IRenderMember
 
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// A cheaper stand-in drawn instead of <see cref="Mesh"/> while the whole renderer lies
+    /// where the fog is complete (its material taking fog): there it shows only as an outline
+    /// in the fog's colour, so an outline that matches is all it needs.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
     /// <summary>Used when <see cref="Mesh"/> is null: a shared unit shape (never edit its arrays).</summary>
     public MeshPrimitive Primitive { get; set; }
 

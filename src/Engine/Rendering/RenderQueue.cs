@@ -19,6 +19,8 @@ public readonly record struct ParticleDraw(ParticleSystem System, Matrix4x4 ToWo
 /// </summary>
 public sealed class RenderQueue
 {
+    private const float CompleteFog = 1f - (0.5f / 255f);
+
     private static readonly Material FallbackMaterial = new() { Name = "fallback", Color = Color.Magenta };
     private static readonly Comparison<MeshDraw> NearFirst = static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
     private static readonly Comparison<MeshDraw> FarFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
@@ -72,6 +74,9 @@ public sealed class RenderQueue
     /// <summary>The first live directional light, for sunlight and fog tint; null when there is none.</summary>
     public Light? Sun { get; private set; }
 
+    /// <summary>Renderers drawn with their <see cref="MeshRenderer.FarMesh"/> this frame.</summary>
+    public int FarDraws { get; private set; }
+
     /// <summary>Renderers and systems left out this frame because the camera could not see them.</summary>
     public int CulledCount { get; private set; }
 
@@ -90,6 +95,7 @@ public sealed class RenderQueue
         Array.Clear(_lights, 0, _lightCount);
         _opaqueCount = _transparentCount = _particleCount = _lightCount = 0;
         CulledCount = 0;
+        FarDraws = 0;
         Sun = null;
         ScreenWidth = Math.Max(1, screenWidth);
         ScreenHeight = Math.Max(1, screenHeight);
@@ -151,6 +157,12 @@ public sealed class RenderQueue
             }
 
             var material = r.Material ?? FallbackMaterial;
+            if (r.FarMesh is { TriangleCount: > 0 } far && material.ReceivesFog && InCompleteFog(bounds) && InCompleteFog(far.Bounds.Transform(world)))
+            {
+                mesh = far;
+                FarDraws++;
+            }
+
             var draw = new MeshDraw(r, mesh, material, world, Vector3.DistanceSquared(CameraPosition, bounds.Center));
             if (material.IsTransparent)
             {
@@ -181,6 +193,19 @@ public sealed class RenderQueue
 
             Add(ref _particles, ref _particleCount, new ParticleDraw(ps, ps.SimulationToWorld, Vector3.DistanceSquared(CameraPosition, bounds.Center)));
         }
+    }
+
+    /// <summary>True when even the box's nearest point is so far that the fog covers it all (to within half a colour step).</summary>
+    private bool InCompleteFog(in Bounds box)
+    {
+        var settings = Settings!;
+        if (!settings.FogEnabled || box.IsEmpty)
+        {
+            return false;
+        }
+
+        float nearest = Vector3.Distance(CameraPosition, Vector3.Clamp(CameraPosition, box.Min, box.Max));
+        return settings.FogFactor(nearest) >= CompleteFog;
     }
 
     private static void Add<T>(ref T[] items, ref int count, T item)

@@ -32,6 +32,28 @@ public sealed class RoadRibbonTests
         Assert.Equal((samples - 1) * 6, collider.Indices.Length);
     }
 
+    [Theory]
+    [InlineData(60f, 41)]
+    [InlineData(7.5f, 6)]
+    [InlineData(0f, 200)]
+    [InlineData(-5f, 200)]
+    [InlineData(float.NaN, 200)]
+    public void EachSurfaceMeshCoversAboutTheChunkLengthOfRoad(float chunkLength, int samplesPerMesh)
+    {
+        var world = new World();
+        var spline = RoadFixture.Winding(world, 900f);
+        var ribbon = new RoadRibbon { Road = spline, Spacing = 1.5f, ChunkLength = chunkLength };
+        world.CreateNode("Road").AddComponent(ribbon);
+
+        // Neighbouring meshes share their seam sample.
+        int samples = (int)MathF.Ceiling(spline.Length / 1.5f) + 1;
+        int expected = (samples - 2 + (samplesPerMesh - 1)) / (samplesPerMesh - 1);
+        Assert.Equal(expected, ribbon.Parts!.Surface.Length);
+        Assert.Equal(expected, ribbon.Parts.Kerbs.Length);
+        float reach = (samplesPerMesh - 1) * 1.5f;
+        Assert.All(ribbon.Parts.Surface, m => Assert.True(m.Bounds.Size.Length() < reach + 12f, $"a mesh spans {m.Bounds.Size}"));
+    }
+
     [Fact]
     public void ColliderCoversTheRoadAndItsShouldersFacingUp()
     {

@@ -70,7 +70,11 @@ public sealed class TerrainPatchTests
         var (_, terrain) = HillyLevel(roadLength: 1500f);
         Assert.True(terrain.Meshes.Count > 1);
         Assert.All(terrain.Meshes, m => Assert.InRange(m.VertexCount, 4, Mesh.MaxVertices));
-        Assert.Equal(terrain.Columns * terrain.Rows, terrain.Meshes.Sum(m => m.VertexCount), (double)terrain.Columns * terrain.Rows * 0.05);
+
+        // Neighbouring chunks share only their seam: one extra row and column of samples per chunk.
+        int cells = terrain.ChunkCells, chunksX = (terrain.Columns - 2 + cells) / cells, chunksZ = (terrain.Rows - 2 + cells) / cells;
+        Assert.Equal(terrain.Meshes.Count, chunksX * chunksZ);
+        Assert.Equal((terrain.Columns - 1 + chunksX) * (terrain.Rows - 1 + chunksZ), terrain.Meshes.Sum(m => m.VertexCount));
         foreach (var mesh in terrain.Meshes)
         {
             for (int v = 0; v < mesh.VertexCount; v += 97)
@@ -87,6 +91,41 @@ public sealed class TerrainPatchTests
     }
 
     [Fact]
+    public void EachChunkHasACoarseFarStandInOnTheSameGroundWithSkirtsBelowItsEdges()
+    {
+        var (_, terrain) = HillyLevel(roadLength: 600f);
+        var renderers = terrain.Renderers;
+        Assert.True(renderers.Count > 4);
+        Assert.Contains(renderers, r => r.FarMesh == null);
+        foreach (var r in renderers.Where(r => r.FarMesh != null))
+        {
+            var (fine, far) = (r.Mesh!, r.FarMesh!);
+            Assert.InRange(far.TriangleCount, 1, fine.TriangleCount / 2);
+            if (fine.TriangleCount == 2 * terrain.ChunkCells * terrain.ChunkCells)
+            {
+                Assert.True(far.TriangleCount * 5 < fine.TriangleCount, $"a full chunk's stand-in has {far.TriangleCount} triangles");
+            }
+
+            // The coarse grid's corners are samples of the ground itself.
+            var top = far.Positions.Where(p => Math.Abs(p.Y - terrain.HeightAt(p.X, p.Z)) < 1e-3f).ToArray();
+            Assert.True(top.Length >= 4, "no coarse sample lies on the ground");
+
+            // Along the chunk's rim every fine sample stays above the skirt's lower edge: no gap to a finer neighbour.
+            var (min, max) = (fine.Bounds.Min, fine.Bounds.Max);
+            foreach (var p in fine.Positions.Where(p => p.X <= min.X + 0.01f || p.X >= max.X - 0.01f || p.Z <= min.Z + 0.01f || p.Z >= max.Z - 0.01f))
+            {
+                float skirtBottom = far.Positions
+                    .Where(q => Math.Abs(q.X - p.X) + Math.Abs(q.Z - p.Z) < terrain.CellSize * 4.01f)
+                    .Min(q => q.Y);
+                Assert.True(skirtBottom < p.Y, $"the skirt near {p} ends at {skirtBottom}");
+            }
+
+            Assert.Equal(fine.Bounds.Min.X, far.Bounds.Min.X, 3);
+            Assert.Equal(fine.Bounds.Max.Z, far.Bounds.Max.Z, 3);
+        }
+    }
+
+    [Fact]
     public void PadsLevelTheGroundAroundTheirCentre()
     {
         var world = new World();
@@ -96,6 +135,32 @@ public sealed class TerrainPatchTests
         Assert.Equal(-3f, terrain.HeightAt(10, 20), 3);
         Assert.Equal(-3f, terrain.HeightAt(18, 24), 3);
         Assert.Null(terrain.Node.GetComponent<MeshCollider>());
+    }
+
+    [Theory]
+    [InlineData(PropKind.Tree)]
+    [InlineData(PropKind.Pine)]
+    [InlineData(PropKind.SnowPine)]
+    [InlineData(PropKind.Bush)]
+    [InlineData(PropKind.Rock)]
+    [InlineData(PropKind.Cactus)]
+    public void EachAreaHasACheaperFarStandInOfTheSameOutline(PropKind kind)
+    {
+        var world = new World();
+        var items = Enumerable.Range(0, 30).Select(i => new Vector4((i % 6) * 15f, (i / 6) * 15f, 1f, i * 40)).ToArray();
+        var scatter = new PropScatter { Kind = kind, Items = items, AreaSize = 50f };
+        world.CreateNode("Props").AddComponent(scatter);
+
+        Assert.True(scatter.Renderers.Count > 1);
+        foreach (var r in scatter.Renderers)
+        {
+            var far = r.FarMesh!;
+            Assert.InRange(far.TriangleCount, 1, r.Mesh!.TriangleCount * 2 / 3);
+
+            // The same props in the same places, about as large: the outline is what shows in complete fog.
+            var (a, b) = (r.Mesh.Bounds, far.Bounds);
+            Assert.True(Vector3.Distance(a.Min, b.Min) < 0.6f && Vector3.Distance(a.Max, b.Max) < 0.6f, $"{kind}: {a} against {b}");
+        }
     }
 
     [Fact]

@@ -53,6 +53,44 @@ public sealed class RenderQueueTests
         Assert.Equal(0, queue.CulledCount);
     }
 
+    [Theory]
+    [InlineData(250f, true, true, false)]   // partly fogged: the real mesh
+    [InlineData(310f, true, true, true)]    // wholly in complete fog: the stand-in
+    [InlineData(310f, false, true, false)]  // no fog this frame
+    [InlineData(310f, true, false, false)]  // a material that takes no fog shows its colours at any distance
+    public void AFarStandInIsDrawnOnlyWhereTheFogCoversTheWholeRenderer(float distance, bool fog, bool receivesFog, bool standIn)
+    {
+        var (world, camera) = NewScene();
+        camera.Far = 2000f;
+        var settings = RenderSettings.For(world);
+        (settings.FogEnabled, settings.FogMode, settings.FogStart, settings.FogEnd) = (fog, FogMode.Linear, 40f, 300f);
+        var r = Box(world, "tree", new Vector3(0, 0, distance + 0.5f));
+        r.Material.ReceivesFog = receivesFog;
+        r.FarMesh = MeshBuilder.Box(new Vector3(0.5f));
+        var queue = new RenderQueue();
+
+        queue.Gather(world, W, H);
+
+        Assert.Same(standIn ? r.FarMesh : r.ResolvedMesh, queue.Opaque[0].Mesh);
+        Assert.Equal(standIn ? 1 : 0, queue.FarDraws);
+    }
+
+    [Fact]
+    public void AStandInReachingBackIntoThePartlyFoggedDistanceIsNotUsed()
+    {
+        var (world, camera) = NewScene();
+        camera.Far = 2000f;
+        var settings = RenderSettings.For(world);
+        (settings.FogEnabled, settings.FogStart, settings.FogEnd) = (true, 40f, 300f);
+        var r = Box(world, "tree", new Vector3(0, 0, 301f));
+        r.FarMesh = MeshBuilder.Box(new Vector3(1f, 1f, 10f));
+        var queue = new RenderQueue();
+
+        queue.Gather(world, W, H);
+
+        Assert.Same(r.ResolvedMesh, queue.Opaque[0].Mesh);
+    }
+
     [Fact]
     public void DrawsCarryWorldMatricesAndFollowShowHideAndDestroy()
     {
