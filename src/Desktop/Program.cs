@@ -44,7 +44,8 @@ public static class Program
         var host = new GameHost(new HostOptions
         {
             Store = store,
-            RealClock = new StopwatchRealClock(),
+            // A scripted run keeps real time in step with its fixed frames, so it plays the same every time.
+            RealClock = options.FixedStep ? null : new StopwatchRealClock(),
             RandomSeed = options.Seed,
             DataDirectory = options.DataDirectory,
             ContentDirectory = ContentPaths.Find(),
