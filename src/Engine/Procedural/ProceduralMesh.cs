@@ -31,6 +31,7 @@ public abstract class ProceduralMesh : Component
         }
 
         _built = true;
+        long t = Prof.Begin();
         try
         {
             _meshes = CreateMeshes();
@@ -44,6 +45,10 @@ public abstract class ProceduralMesh : Component
 
         Show(_meshes);
         AfterBuild();
+        if (Prof.Enabled)
+        {
+            Prof.End("build." + GetType().Name, t);
+        }
     }
 
     protected override void Awake() => Build();

@@ -13,6 +13,18 @@ public static class Prof
     private static readonly Dictionary<string, (long Ticks, long Calls)> Sections = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, (long Total, long Calls)> Counts = new(StringComparer.Ordinal);
 
+    /// <summary>Set HAULROAD_PROF=1 to profile any host (a tool, the career) and get the report on exit.</summary>
+    private const string EnvironmentSwitch = "HAULROAD_PROF";
+
+    static Prof()
+    {
+        if (Environment.GetEnvironmentVariable(EnvironmentSwitch) is "1" or "true")
+        {
+            Enabled = true;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Console.Error.Write(Report());
+        }
+    }
+
     public static bool Enabled { get; set; }
 
     public static long Begin() => Enabled ? Stopwatch.GetTimestamp() : 0;
