@@ -103,6 +103,11 @@ public sealed class TerrainPatch : ProceduralMesh
     public static float HillsAt(int seed, float baseHeight, float hillHeight, float hillScale, float x, float z) =>
         baseHeight + (hillHeight * TerrainNoise.Sample(seed, x, z, hillScale));
 
+    protected override bool BuildsMeshesWhenDrawn => true;
+
+    /// <summary>The heights come at wake: the collider and the scenery standing on the ground need them.</summary>
+    protected override void Prepare() => TryEnsureHeights();
+
     protected override Mesh[] CreateMeshes()
     {
         if (!TryEnsureHeights())
