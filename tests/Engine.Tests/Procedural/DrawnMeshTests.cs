@@ -23,6 +23,7 @@ public sealed class DrawnMeshTests
         level.AddChild("Terrain").AddComponent(terrain);
         var items = Enumerable.Range(0, 600).Select(i => new Vector4((i % 30 * 37f) - 550f, (i / 30 * 53f) - 500f, 1f + (i % 3), i * 7f)).ToArray();
         level.AddChild("Trees").AddComponent(new PropScatter { Items = items, Ground = terrain, AreaSize = 200f });
+        level.AddChild("Fence").AddComponent(new RoadFence { Road = spline, From = 100f, To = 400f });
         return (world, level);
     }
 
@@ -33,7 +34,7 @@ public sealed class DrawnMeshTests
     {
         var (world, level) = Level();
         var shapes = level.GetComponentsInChildren<ProceduralMesh>();
-        Assert.Equal(3, shapes.Count);
+        Assert.Equal(4, shapes.Count);
         Assert.All(level.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.HasPendingMesh));
         Assert.NotNull(level.Find("Road")!.GetComponent<MeshCollider>());
         Assert.NotNull(level.Find("Terrain")!.GetComponent<MeshCollider>());
@@ -50,7 +51,7 @@ public sealed class DrawnMeshTests
         }
 
         Assert.Equal(Vertices(eager), drawn);
-        Assert.True(shapes.All(s => s.Meshes.Count > 0) && shapes.Sum(s => s.Meshes.Count) > 3, "the shapes come in chunks");
+        Assert.True(shapes.All(s => s.Meshes.Count > 0) && shapes.Sum(s => s.Meshes.Count) > 4, "the shapes come in chunks");
         Assert.Equal(shapes.Sum(s => s.Meshes.Count), level.GetComponentsInChildren<MeshRenderer>().Count);
     }
 
@@ -78,10 +79,14 @@ public sealed class DrawnMeshTests
     {
         using var log = Log.Capture();
         var world = new World();
-        var node = world.CreateNode("Trees");
-        node.AddComponent(new PropScatter { Items = [new Vector4(0, 0, -1f, 0)] });
+        var trees = world.CreateNode("Trees");
+        trees.AddComponent(new PropScatter { Items = [new Vector4(0, 0, -1f, 0)] });
+        var fence = world.CreateNode("Fence");
+        fence.AddComponent(new RoadFence { Road = RoadFixture.Winding(world, 200f), From = 50f, To = 51f });
 
         Assert.Contains(log.Errors, e => e.Contains("Trees") && e.Contains("positive scale"));
-        Assert.Null(node.GetComponent<MeshRenderer>());
+        Assert.Contains(log.Errors, e => e.Contains("Fence") && e.Contains("shorter than one post spacing"));
+        Assert.Null(trees.GetComponent<MeshRenderer>());
+        Assert.Null(fence.GetComponent<MeshRenderer>());
     }
 }
