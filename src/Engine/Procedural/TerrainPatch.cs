@@ -257,9 +257,15 @@ public sealed class TerrainPatch : ProceduralMesh
         float reach = FlatWidth + BlendWidth;
         float spacing = MathF.Min(1f, CellSize * 0.5f);
         var samples = Road.SampleEvenly((int)MathF.Ceiling(Road.Length / spacing) + 1);
+        var toLocal = Matrix4x4.Identity;
+        if (Node != null)
+        {
+            Matrix4x4.Invert(Node.LocalToWorld, out toLocal);
+        }
+
         foreach (var s in samples)
         {
-            var p = Node == null ? s.Position : Node.InverseTransformPoint(s.Position);
+            var p = Vector3.Transform(s.Position, toLocal);
             int i0 = Math.Max(0, (int)MathF.Floor((p.X - reach - Origin.X) / CellSize));
             int i1 = Math.Min(columns - 1, (int)MathF.Ceiling((p.X + reach - Origin.X) / CellSize));
             int j0 = Math.Max(0, (int)MathF.Floor((p.Z - reach - Origin.Y) / CellSize));
