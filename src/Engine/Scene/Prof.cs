@@ -21,7 +21,7 @@ public static class Prof
         if (Environment.GetEnvironmentVariable(EnvironmentSwitch) is "1" or "true")
         {
             Enabled = true;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Console.Error.Write(Report());
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Console.Error.Write(Report() + CollectorReport());
         }
     }
 
@@ -70,6 +70,10 @@ public static class Prof
         Sections.Clear();
         Counts.Clear();
     }
+
+    /// <summary>What the garbage collector cost the whole process so far.</summary>
+    public static string CollectorReport() => string.Create(CultureInfo.InvariantCulture,
+        $"gc: {GC.CollectionCount(0)} gen0, {GC.CollectionCount(1)} gen1, {GC.CollectionCount(2)} gen2, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms, {GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0):0} MB allocated\n");
 
     /// <summary>One line per section, slowest first: total milliseconds, calls, microseconds per call.</summary>
     public static string Report()
