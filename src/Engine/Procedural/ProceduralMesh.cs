@@ -5,7 +5,7 @@ using HaulRoad.Engine.Scene;
 namespace HaulRoad.Engine.Procedural;
 
 /// <summary>
-/// A component that builds its meshes once, when it wakes, from a few authored numbers, and
+/// A component that builds its meshes once, when it wakes (large scenery: when first drawn), from a few authored numbers, and
 /// shows them with a <see cref="MeshRenderer"/> on its node (taken over when the template put
 /// one there, added otherwise). Shapes too large for one 16-bit mesh come as several meshes:
 /// the first is drawn by the node's renderer, the others by child nodes named "Chunk1", ….
@@ -17,6 +17,7 @@ public abstract class ProceduralMesh : Component
     private Mesh[] _meshes = [];
     private bool _built;
     private MeshRenderer? _pendingRenderer;
+    private RenderRegistry? _pendingIn;
 
     /// <summary>What was built (building it now if it waits for a first draw); empty when the numbers were refused.</summary>
     public IReadOnlyList<Mesh> Meshes
@@ -81,11 +82,12 @@ public abstract class ProceduralMesh : Component
 
     protected override void OnDestroy()
     {
-        if (_pendingRenderer != null && World != null)
+        if (_pendingRenderer != null)
         {
-            RenderRegistry.For(World).RemovePending(_pendingRenderer);
+            _pendingIn?.RemovePending(_pendingRenderer);
             _pendingRenderer.SetPendingMesh(null);
             _pendingRenderer = null;
+            _pendingIn = null;
         }
     }
 
@@ -176,7 +178,8 @@ public abstract class ProceduralMesh : Component
 
         renderer.SetPendingMesh(BuildPendingMeshes);
         _pendingRenderer = renderer;
-        RenderRegistry.For(World!).AddPending(renderer);
+        _pendingIn = RenderRegistry.For(World!);
+        _pendingIn.AddPending(renderer);
         AfterBuild();
         if (Prof.Enabled)
         {
@@ -194,10 +197,8 @@ public abstract class ProceduralMesh : Component
 
         _pendingRenderer = null;
         renderer.SetPendingMesh(null);
-        if (World != null)
-        {
-            RenderRegistry.For(World).RemovePending(renderer);
-        }
+        _pendingIn?.RemovePending(renderer);
+        _pendingIn = null;
 
         if (IsDestroyed || Node == null)
         {

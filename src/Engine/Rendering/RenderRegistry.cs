@@ -29,6 +29,8 @@ internal sealed class RenderRegistry
     /// <summary>Renderers whose meshes are built on first use; gathering a frame builds them first.</summary>
     private readonly List<MeshRenderer> _pending = new();
 
+    public int PendingCount => _pending.Count;
+
     public void AddPending(MeshRenderer renderer) => _pending.Add(renderer);
 
     public void RemovePending(MeshRenderer renderer) => _pending.Remove(renderer);

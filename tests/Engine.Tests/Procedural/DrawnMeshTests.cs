@@ -66,8 +66,10 @@ public sealed class DrawnMeshTests
         var trees = level.Find("Trees")!;
         var scatter = trees.GetComponent<PropScatter>()!;
         var renderer = trees.GetComponent<MeshRenderer>()!;
+        int pending = RenderRegistry.For(world).PendingCount;
         trees.Destroy();
         world.RunFrame();
+        Assert.Equal(pending - 1, RenderRegistry.For(world).PendingCount);
         new RenderQueue().Gather(world, 540, 960);
         Assert.False(renderer.HasPendingMesh);
         Assert.Null(renderer.Mesh);
