@@ -339,6 +339,9 @@ public sealed partial class PhysicsWorld
         RegisterShapes(collider);
         body.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
         SetMaterial(body, collider.Material);
+        // Static from the start: a fresh level's thousands of ground triangles would otherwise be
+        // swept by the broad phase every step until the engine put them to sleep a second later.
+        body.SetActivationState(false);
         collider.OwnBody = body;
         _standalone.Add(collider);
     }

@@ -5,7 +5,7 @@ using HaulRoad.Engine.Scene;
 namespace HaulRoad.Engine.Procedural;
 
 /// <summary>
-/// A component that builds its meshes once, when it wakes, from a few authored numbers, and
+/// A component that builds its meshes once, when it wakes (large scenery: when first drawn), from a few authored numbers, and
 /// shows them with a <see cref="MeshRenderer"/> on its node (taken over when the template put
 /// one there, added otherwise). Shapes too large for one 16-bit mesh come as several meshes:
 /// the first is drawn by the node's renderer, the others by child nodes named "Chunk1", ….
@@ -16,42 +16,96 @@ public abstract class ProceduralMesh : Component
     private readonly List<MeshRenderer> _renderers = new();
     private Mesh[] _meshes = [];
     private bool _built;
+    private MeshRenderer? _pendingRenderer;
+    private RenderRegistry? _pendingIn;
 
-    /// <summary>What was built; empty before the build or when the numbers were refused.</summary>
-    public IReadOnlyList<Mesh> Meshes => _meshes;
+    /// <summary>What was built (building it now if it waits for a first draw); empty when the numbers were refused.</summary>
+    public IReadOnlyList<Mesh> Meshes
+    {
+        get
+        {
+            BuildPendingMeshes();
+            return _meshes;
+        }
+    }
 
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<MeshRenderer> Renderers
+    {
+        get
+        {
+            BuildPendingMeshes();
+            return _renderers;
+        }
+    }
 
     /// <summary>Builds now if not yet done (it normally happens at wake; tools may call it on a detached tree).</summary>
     public void Build()
     {
         if (_built || Node == null)
         {
+            BuildPendingMeshes();
             return;
         }
 
         _built = true;
+        long t = Prof.Begin();
         try
         {
+            Prepare();
             _meshes = CreateMeshes();
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
         {
-            Log.Error($"{GetType().Name} on {Node.Path}: {ex.Message}; nothing built");
-            _meshes = [];
+            Refuse(ex);
             return;
         }
 
         Show(_meshes);
         AfterBuild();
+        if (Prof.Enabled)
+        {
+            Prof.End("build." + GetType().Name, t);
+        }
     }
 
-    protected override void Awake() => Build();
+    protected override void Awake()
+    {
+        if (BuildsMeshesWhenDrawn && World != null)
+        {
+            Defer();
+        }
+        else
+        {
+            Build();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_pendingRenderer != null)
+        {
+            _pendingIn?.RemovePending(_pendingRenderer);
+            _pendingRenderer.SetPendingMesh(null);
+            _pendingRenderer = null;
+            _pendingIn = null;
+        }
+    }
+
+    /// <summary>
+    /// Large shapes only the picture needs (ground, road, scenery) build their meshes when a renderer
+    /// first asks for them, so that a host that never draws never builds them; their colliders and
+    /// any refusal of their numbers still come at wake.
+    /// </summary>
+    protected virtual bool BuildsMeshesWhenDrawn => false;
+
+    /// <summary>Checks the numbers before anything is built; throw an <see cref="ArgumentException"/> to refuse them.</summary>
+    protected virtual void Prepare()
+    {
+    }
 
     /// <summary>The meshes in the node's own space. Throw an <see cref="ArgumentException"/> for numbers that cannot be built.</summary>
     protected abstract Mesh[] CreateMeshes();
 
-    /// <summary>Colliders and the like, once the meshes exist.</summary>
     protected virtual void AfterBuild()
     {
     }
@@ -100,6 +154,85 @@ public abstract class ProceduralMesh : Component
     protected static void RequirePositive(float value, string what) =>
         Require(float.IsFinite(value) && value > 0f, $"{what} must be a positive number, got {value}");
 
+    /// <summary>Wakes without the meshes: the node's first renderer builds them on its first read of its mesh.</summary>
+    private void Defer()
+    {
+        _built = true;
+        long t = Prof.Begin();
+        try
+        {
+            Prepare();
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            Refuse(ex);
+            return;
+        }
+
+        var renderer = FreeRenderer();
+        if (renderer == null)
+        {
+            renderer = new MeshRenderer { Material = CreateMaterial() };
+            Node.AddComponent(renderer);
+        }
+
+        renderer.SetPendingMesh(BuildPendingMeshes);
+        _pendingRenderer = renderer;
+        _pendingIn = RenderRegistry.For(World!);
+        _pendingIn.AddPending(renderer);
+        AfterBuild();
+        if (Prof.Enabled)
+        {
+            Prof.End("defer." + GetType().Name, t);
+        }
+    }
+
+    private void BuildPendingMeshes()
+    {
+        var renderer = _pendingRenderer;
+        if (renderer == null)
+        {
+            return;
+        }
+
+        _pendingRenderer = null;
+        renderer.SetPendingMesh(null);
+        _pendingIn?.RemovePending(renderer);
+        _pendingIn = null;
+
+        if (IsDestroyed || Node == null)
+        {
+            return;
+        }
+
+        long t = Prof.Begin();
+        try
+        {
+            _meshes = CreateMeshes();
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            Refuse(ex);
+            return;
+        }
+
+        Show(_meshes);
+        if (Prof.Enabled)
+        {
+            Prof.End("build." + GetType().Name, t);
+        }
+    }
+
+    private void Refuse(Exception ex)
+    {
+        Log.Error($"{GetType().Name} on {Node.Path}: {ex.Message}; nothing built");
+        _meshes = [];
+    }
+
+    /// <summary>A renderer the template put on the node for the shape to fill: no mesh, no stock shape.</summary>
+    private MeshRenderer? FreeRenderer() =>
+        Node.GetComponents<MeshRenderer>().FirstOrDefault(r => !r.HasPendingMesh && r.Mesh == null && r.Primitive == MeshPrimitive.None);
+
     private void Show(Mesh[] meshes)
     {
         if (meshes.Length == 0)
@@ -107,7 +240,7 @@ public abstract class ProceduralMesh : Component
             return;
         }
 
-        var first = Node.GetComponents<MeshRenderer>().FirstOrDefault(r => r.Mesh == null && r.Primitive == MeshPrimitive.None);
+        var first = FreeRenderer();
         var material = first?.Material ?? CreateMaterial();
         for (int i = 0; i < meshes.Length; i++)
         {

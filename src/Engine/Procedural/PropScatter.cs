@@ -30,6 +30,23 @@ public sealed class PropScatter : ProceduralMesh
     /// <summary>Side of the square areas whose items share a mesh: small enough that the camera leaves out most of them.</summary>
     public float AreaSize { get; set; } = 40f;
 
+    private Rendering.Color _main, _second;
+
+    protected override bool BuildsMeshesWhenDrawn => Items.Length > 0;
+
+    protected override void Prepare()
+    {
+        RequirePositive(AreaSize, "area size");
+        for (int i = 0; i < Items.Length; i++)
+        {
+            var item = Items[i];
+            Require(float.IsFinite(item.X + item.Y + item.Z + item.W) && item.Z > 0f, $"item {i} {item} needs a finite place and a positive scale");
+        }
+
+        _main = ReadColor(Color, Rendering.Color.Green, nameof(Color));
+        _second = ReadColor(SecondColor, Rendering.Color.Gray, nameof(SecondColor));
+    }
+
     protected override Mesh[] CreateMeshes()
     {
         if (Items.Length == 0)
@@ -37,9 +54,7 @@ public sealed class PropScatter : ProceduralMesh
             return [];
         }
 
-        RequirePositive(AreaSize, "area size");
-        var main = ReadColor(Color, Rendering.Color.Green, nameof(Color));
-        var second = ReadColor(SecondColor, Rendering.Color.Gray, nameof(SecondColor));
+        var (main, second) = (_main, _second);
         var models = new Mesh[3];
         var farModels = new Mesh[3];
         for (int v = 0; v < models.Length; v++)
@@ -54,7 +69,6 @@ public sealed class PropScatter : ProceduralMesh
         for (int i = 0; i < Items.Length; i++)
         {
             var item = Items[i];
-            Require(float.IsFinite(item.X + item.Y + item.Z + item.W) && item.Z > 0f, $"item {i} {item} needs a finite place and a positive scale");
             float y = GroundHeight(item.X, item.Y) - (0.12f * item.Z);
             float tint = 1f + (Variation * ((TerrainNoise.Hash01(17, i, (int)item.X) * 2f) - 1f));
             var place = Matrix4x4.CreateScale(item.Z) * Matrix4x4.CreateRotationY(item.W * MathF.PI / 180f) * Matrix4x4.CreateTranslation(item.X, y, item.Y);

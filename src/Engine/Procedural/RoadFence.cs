@@ -33,20 +33,18 @@ public sealed class RoadFence : ProceduralMesh
 
     public string RailColor { get; set; } = "#A5825A";
 
+    protected override bool BuildsMeshesWhenDrawn => true;
+
+    protected override void Prepare() => Span();
+
     protected override Mesh[] CreateMeshes()
     {
-        Require(Road != null && !Road.IsDestroyed, "no road spline to follow (set Road)");
-        Require(float.IsFinite(Spacing) && Spacing >= 0.5f, $"post spacing must be at least 0.5, got {Spacing}");
-        RequirePositive(Height, "fence height");
-        RequirePositive(PostSize, "post size");
-        Require(Rails is >= 0 and <= 8, $"a fence has 0 to 8 rails, got {Rails}");
-        float length = Road!.Length;
-        float from = Math.Clamp(From, 0f, length), to = To < 0f ? length : Math.Clamp(To, 0f, length);
-        Require(to - from >= Spacing, $"the fence from {From} to {To} is shorter than one post spacing");
+        // Checked again: a fence built when first drawn may have lost its road since it woke.
+        var (from, to) = Span();
 
         var post = MeshBuilder.Box(new Vector3(PostSize, Height + 0.3f, PostSize), ReadColor(PostColor, Color.Gray, nameof(PostColor)), new Vector3(0, (Height - 0.3f) * 0.5f, 0));
         var rail = MeshBuilder.Box(new Vector3(PostSize * 0.6f, 0.1f, 1f), ReadColor(RailColor, Color.Gray, nameof(RailColor)));
-        var up = Vector3.Transform(Road.Up, Quaternion.Inverse(Node.Rotation));
+        var up = Vector3.Transform(Road!.Up, Quaternion.Inverse(Node.Rotation));
         int count = (int)MathF.Floor((to - from) / Spacing) + 1;
         var points = new Vector3[count];
         var parts = new List<MeshPart>(count * (Rails + 1));
@@ -81,5 +79,19 @@ public sealed class RoadFence : ProceduralMesh
         }
 
         return MeshBuilder.Merge(parts, "fence");
+    }
+
+    /// <summary>Checks the numbers and gives the road distances the fence runs between.</summary>
+    private (float From, float To) Span()
+    {
+        Require(Road != null && !Road.IsDestroyed, "no road spline to follow (set Road)");
+        Require(float.IsFinite(Spacing) && Spacing >= 0.5f, $"post spacing must be at least 0.5, got {Spacing}");
+        RequirePositive(Height, "fence height");
+        RequirePositive(PostSize, "post size");
+        Require(Rails is >= 0 and <= 8, $"a fence has 0 to 8 rails, got {Rails}");
+        float length = Road!.Length;
+        float from = Math.Clamp(From, 0f, length), to = To < 0f ? length : Math.Clamp(To, 0f, length);
+        Require(to - from >= Spacing, $"the fence from {From} to {To} is shorter than one post spacing");
+        return (from, to);
     }
 }

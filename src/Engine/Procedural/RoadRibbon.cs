@@ -66,16 +66,31 @@ public sealed class RoadRibbon : ProceduralMesh
     /// <summary>How far the collider's outer edge lies below the road.</summary>
     public float ShoulderDrop { get; set; } = 0.3f;
 
-    /// <summary>The built meshes by kind; null before the build.</summary>
-    public RoadMeshes? Parts => _parts;
+    /// <summary>The built meshes by kind (built now if they wait for a first draw); null when refused.</summary>
+    public RoadMeshes? Parts
+    {
+        get
+        {
+            _ = Meshes;
+            return _parts;
+        }
+    }
 
-    protected override Mesh[] CreateMeshes()
+    protected override bool BuildsMeshesWhenDrawn => true;
+
+    protected override void Prepare()
     {
         Require(Road != null && !Road.IsDestroyed, "no road spline to follow (set Road)");
         RequirePositive(Width, "road width");
         Require(float.IsFinite(Spacing) && Spacing >= 0.1f, $"sample spacing must be at least 0.1, got {Spacing}");
+        Require(Road!.Length > 0f, "the road spline has no length");
+    }
+
+    protected override Mesh[] CreateMeshes()
+    {
+        // Checked again: a road built when first drawn may have lost its spline since it woke.
+        Prepare();
         float length = Road!.Length;
-        Require(length > 0f, "the road spline has no length");
 
         var samples = Road.SampleEvenly((int)MathF.Min(200_000, MathF.Ceiling(length / Spacing)) + 1);
         var centres = new Vector3[samples.Length];
@@ -110,7 +125,8 @@ public sealed class RoadRibbon : ProceduralMesh
 
     protected override void AfterBuild()
     {
-        if (!Solid || _parts == null)
+        // Only called once the numbers passed: the collider does not wait for the drawn meshes.
+        if (!Solid || Road == null || Road.IsDestroyed)
         {
             return;
         }

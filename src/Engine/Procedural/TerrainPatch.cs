@@ -110,6 +110,11 @@ public sealed class TerrainPatch : ProceduralMesh
     public static float HillsAt(int seed, float baseHeight, float hillHeight, float hillScale, float x, float z) =>
         baseHeight + (hillHeight * TerrainNoise.Sample(seed, x, z, hillScale));
 
+    protected override bool BuildsMeshesWhenDrawn => true;
+
+    /// <summary>The heights come at wake: the collider and the scenery standing on the ground need them.</summary>
+    protected override void Prepare() => TryEnsureHeights();
+
     protected override Mesh[] CreateMeshes()
     {
         if (!TryEnsureHeights())
@@ -271,9 +276,15 @@ public sealed class TerrainPatch : ProceduralMesh
         float reach = FlatWidth + BlendWidth;
         float spacing = MathF.Min(1f, CellSize * 0.5f);
         var samples = Road.SampleEvenly((int)MathF.Ceiling(Road.Length / spacing) + 1);
+        var toLocal = Matrix4x4.Identity;
+        if (Node != null)
+        {
+            Matrix4x4.Invert(Node.LocalToWorld, out toLocal);
+        }
+
         foreach (var s in samples)
         {
-            var p = Node == null ? s.Position : Node.InverseTransformPoint(s.Position);
+            var p = Vector3.Transform(s.Position, toLocal);
             int i0 = Math.Max(0, (int)MathF.Floor((p.X - reach - Origin.X) / CellSize));
             int i1 = Math.Min(columns - 1, (int)MathF.Ceiling((p.X + reach - Origin.X) / CellSize));
             int j0 = Math.Max(0, (int)MathF.Floor((p.Z - reach - Origin.Y) / CellSize));

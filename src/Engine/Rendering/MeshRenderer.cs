@@ -33,8 +33,28 @@ public enum MeshPrimitive
 public sealed class MeshRenderer : Component, IRenderMember
 {
     private RenderRegistry? _registry;
+    private Mesh? _mesh;
+    private Action? _buildMesh;
 
-    public Mesh? Mesh { get; set; }
+    /// <summary>The mesh drawn; a shape that builds its meshes when first drawn builds them on this read.</summary>
+    public Mesh? Mesh
+    {
+        get
+        {
+            if (_buildMesh != null)
+            {
+                BuildMeshNow();
+            }
+
+            return _mesh;
+        }
+
+        set
+        {
+            _buildMesh = null;
+            _mesh = value;
+        }
+    }
 
     /// <summary>
     /// A cheaper stand-in drawn instead of <see cref="Mesh"/> while the whole renderer lies
@@ -61,6 +81,19 @@ public sealed class MeshRenderer : Component, IRenderMember
     public Bounds WorldBounds => ResolvedMesh is { } m && Node != null ? m.Bounds.Transform(Node.LocalToWorld) : Bounds.Empty;
 
     int IRenderMember.LiveIndex { get; set; } = -1;
+
+    /// <summary>Whether the mesh is still to be built by its owner (reading <see cref="Mesh"/> builds it).</summary>
+    internal bool HasPendingMesh => _buildMesh != null;
+
+    /// <summary>Has <paramref name="build"/> set the mesh on the first read instead of now: a host that never draws never pays for it.</summary>
+    internal void SetPendingMesh(Action? build) => _buildMesh = build;
+
+    private void BuildMeshNow()
+    {
+        var build = _buildMesh!;
+        _buildMesh = null;
+        build();
+    }
 
     protected override void OnEnable()
     {

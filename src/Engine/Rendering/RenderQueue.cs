@@ -101,6 +101,7 @@ public sealed class RenderQueue
         ScreenHeight = Math.Max(1, screenHeight);
         Settings = RenderSettings.For(world);
         var registry = RenderRegistry.For(world);
+        registry.BuildPending();
         GatherLights(registry);
 
         Camera = camera ?? Camera.Main(world);

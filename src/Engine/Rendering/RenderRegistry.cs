@@ -26,6 +26,26 @@ internal sealed class RenderRegistry
     /// <summary>In the order they went live, so "the first main camera" is stable.</summary>
     public List<Camera> Cameras { get; } = new();
 
+    /// <summary>Renderers whose meshes are built on first use; gathering a frame builds them first.</summary>
+    private readonly List<MeshRenderer> _pending = new();
+
+    public int PendingCount => _pending.Count;
+
+    public void AddPending(MeshRenderer renderer) => _pending.Add(renderer);
+
+    public void RemovePending(MeshRenderer renderer) => _pending.Remove(renderer);
+
+    /// <summary>Builds every mesh still pending, so that the renderer list is complete before it is walked.</summary>
+    public void BuildPending()
+    {
+        while (_pending.Count > 0)
+        {
+            var renderer = _pending[^1];
+            _pending.RemoveAt(_pending.Count - 1);
+            _ = renderer.Mesh;
+        }
+    }
+
     public static RenderRegistry For(World world) => ByWorld.GetValue(world, static _ => new RenderRegistry());
 }
 

@@ -13,6 +13,18 @@ public static class Prof
     private static readonly Dictionary<string, (long Ticks, long Calls)> Sections = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, (long Total, long Calls)> Counts = new(StringComparer.Ordinal);
 
+    /// <summary>Set HAULROAD_PROF=1 to profile any host (a tool, the career) and get the report on exit.</summary>
+    private const string EnvironmentSwitch = "HAULROAD_PROF";
+
+    static Prof()
+    {
+        if (Environment.GetEnvironmentVariable(EnvironmentSwitch) is "1" or "true")
+        {
+            Enabled = true;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Console.Error.Write(Report() + CollectorReport());
+        }
+    }
+
     public static bool Enabled { get; set; }
 
     public static long Begin() => Enabled ? Stopwatch.GetTimestamp() : 0;
@@ -58,6 +70,10 @@ public static class Prof
         Sections.Clear();
         Counts.Clear();
     }
+
+    /// <summary>What the garbage collector cost the whole process so far.</summary>
+    public static string CollectorReport() => string.Create(CultureInfo.InvariantCulture,
+        $"gc: {GC.CollectionCount(0)} gen0, {GC.CollectionCount(1)} gen1, {GC.CollectionCount(2)} gen2, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms, {GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0):0} MB allocated\n");
 
     /// <summary>One line per section, slowest first: total milliseconds, calls, microseconds per call.</summary>
     public static string Report()

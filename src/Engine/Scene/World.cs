@@ -87,6 +87,7 @@ public sealed class World
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Prof.End("frame.tweens", t);
         // By index: a system may add another while the frame runs; it starts next frame.
+        t = Prof.Begin();
         int systems = FrameSystems.Count;
         for (int i = 0; i < systems && i < FrameSystems.Count; i++)
         {
@@ -100,6 +101,7 @@ public sealed class World
             }
         }
 
+        Prof.End("frame.systems", t);
         t = Prof.Begin();
         RunList(_lateUpdaters, late: true);
         Prof.End("frame.lateUpdates", t);
