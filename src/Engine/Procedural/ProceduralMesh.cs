@@ -61,6 +61,7 @@ public abstract class ProceduralMesh : Component
         }
 
         Show(_meshes);
+        AfterMeshesShown();
         AfterBuild();
         if (Prof.Enabled)
         {
@@ -106,7 +107,13 @@ public abstract class ProceduralMesh : Component
     /// <summary>The meshes in the node's own space. Throw an <see cref="ArgumentException"/> for numbers that cannot be built.</summary>
     protected abstract Mesh[] CreateMeshes();
 
+    /// <summary>Once the numbers passed, at wake even when the meshes wait for their first draw: colliders and the like.</summary>
     protected virtual void AfterBuild()
+    {
+    }
+
+    /// <summary>Once the meshes are built and on their renderers (at wake, or at the first draw).</summary>
+    protected virtual void AfterMeshesShown()
     {
     }
 
@@ -217,6 +224,7 @@ public abstract class ProceduralMesh : Component
         }
 
         Show(_meshes);
+        AfterMeshesShown();
         if (Prof.Enabled)
         {
             Prof.End("build." + GetType().Name, t);

@@ -97,7 +97,7 @@ public sealed class PropScatter : ProceduralMesh
     }
 
     /// <summary>Each area's mesh gets its cheaper stand-in for where the fog is complete.</summary>
-    protected override void AfterBuild()
+    protected override void AfterMeshesShown()
     {
         for (int i = 0; i < Renderers.Count && i < _farMeshes.Count; i++)
         {

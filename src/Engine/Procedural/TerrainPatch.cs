@@ -149,7 +149,7 @@ public sealed class TerrainPatch : ProceduralMesh
         return meshes;
     }
 
-    protected override void AfterBuild()
+    protected override void AfterMeshesShown()
     {
         if (_far != null && _far.Length == Renderers.Count)
         {
@@ -159,7 +159,10 @@ public sealed class TerrainPatch : ProceduralMesh
                 Renderers[i].FarMesh = _far[i].TriangleCount * 2 <= Renderers[i].Mesh!.TriangleCount ? _far[i] : null;
             }
         }
+    }
 
+    protected override void AfterBuild()
+    {
         if (!Solid || _heights == null)
         {
             return;
