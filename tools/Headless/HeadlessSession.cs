@@ -89,7 +89,11 @@ public sealed class HeadlessSession
         && LevelMgr.Instance.CurLevel != null
         && UIManager.HasInstance
         && (UIManager.Instance.CurrentLayer is MainLayer
-            || (UIManager.Instance.CurrentLayer is GameLayer && GuideMgr.Instance.GuideView?.Node.ActiveSelf == true));
+            || IsTutorialFirstDrive);
+
+    /// <summary>The tutorial's first drive is up: no main screen, the first touch starts the run.</summary>
+    public static bool IsTutorialFirstDrive =>
+        UIManager.Instance.CurrentLayer is GameLayer && GuideMgr.Instance.GuideView?.Node.ActiveSelf == true;
 
     /// <summary>Marks the tutorial passed and takes down its overlay, for runs that start past it.</summary>
     public void PassTutorial()

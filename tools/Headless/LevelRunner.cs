@@ -83,7 +83,7 @@ public static class LevelRunner
     public static void TapStart(HeadlessSession session)
     {
         // In the tutorial's first drive there is no main screen: the first touch starts the run.
-        if (UIManager.Instance.CurrentLayer is GameLayer && GuideMgr.Instance.GuideView?.Node.ActiveSelf == true)
+        if (HeadlessSession.IsTutorialFirstDrive)
         {
             session.Tap(session.ThrottlePoint);
             if (!GameMgr.Instance.IsLevelStart)

@@ -221,7 +221,7 @@ public sealed class Career
     private void BuyUpgradesByCards()
     {
         // Level 1 after a reset opens on the tutorial's first drive: no cards to press yet.
-        if (UIManager.Instance.CurrentLayer is GameLayer && GuideMgr.Instance.GuideView?.Node.ActiveSelf == true)
+        if (HeadlessSession.IsTutorialFirstDrive)
         {
             return;
         }
