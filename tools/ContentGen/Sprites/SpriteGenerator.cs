@@ -16,6 +16,7 @@ public static class SpriteGenerator
         .. HudSprites.All(),
         .. DialogSprites.All(),
         .. GuideSprites.All(),
+        .. FadeSprites.All(),
     ];
 
     /// <summary>Writes every picture under <paramref name="contentDirectory"/>; files whose bytes would not change are left alone.</summary>
