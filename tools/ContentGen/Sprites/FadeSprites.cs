@@ -13,7 +13,7 @@ public static class FadeSprites
 {
     public static IEnumerable<SpriteDef> All() =>
     [
-        new(IconSprites.Folder + "FadeDown", 4, 256, "white band, clear at the top to solid near the bottom; its foot is clear again", FadeDown),
+        new(IconSprites.Folder + "FadeDown", 32, 256, "white band, clear at the top to solid near the bottom; its foot is clear again", FadeDown),
     ];
 
     private static void FadeDown(Raster r) =>
@@ -31,7 +31,7 @@ public static class FadeSprites
         public override Rgba At(Vector2 p)
         {
             float t = Math.Clamp(p.Y / height, 0f, 1f);
-            return Rgba.White.WithAlpha(Smooth(t / 0.86f) * (1f - Smooth((t - 0.94f) / 0.06f)));
+            return Rgba.White.WithAlpha(Smooth(t / 0.86f) * (1f - Smooth((t - 0.93f) / 0.06f)));
         }
     }
 }
