@@ -17,6 +17,7 @@ public static class SpriteGenerator
         .. DialogSprites.All(),
         .. GuideSprites.All(),
         .. FadeSprites.All(),
+        .. FrameSprites.All(),
     ];
 
     /// <summary>Writes every picture under <paramref name="contentDirectory"/>; files whose bytes would not change are left alone.</summary>
