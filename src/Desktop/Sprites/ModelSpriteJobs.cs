@@ -10,7 +10,13 @@ public sealed record ModelSpriteJob(string File, IReadOnlyList<string> Templates
 /// A set of pictures that are shown side by side in the game (the nine trucks, the six loads):
 /// drawn from the same camera at the same scale, so that a bigger truck looks bigger.
 /// </summary>
-public sealed record ModelSpriteFamily(string Name, int Width, int Height, IReadOnlyList<ModelSpriteJob> Jobs);
+public sealed record ModelSpriteFamily(
+    string Name,
+    int Width,
+    int Height,
+    IReadOnlyList<ModelSpriteJob> Jobs,
+    float YawDegrees = SpriteStudio.YawDegrees,
+    float PitchDegrees = SpriteStudio.PitchDegrees);
 
 public static class ModelSpriteJobs
 {
@@ -25,7 +31,7 @@ public static class ModelSpriteJobs
                 return new ModelSpriteJob($"Truck/{t}.png", [Truck.HeadPathPrefix + n, Truck.BodyPathPrefix + n]);
             })
             .ToList();
-        return new ModelSpriteFamily("trucks", 512, 256, jobs);
+        return new ModelSpriteFamily("trucks", 512, 256, jobs, SpriteStudio.TruckYawDegrees, SpriteStudio.TruckPitchDegrees);
     }
 
     /// <summary>Each load as it sits on a bed.</summary>

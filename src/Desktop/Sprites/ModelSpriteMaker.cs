@@ -78,11 +78,12 @@ public static class ModelSpriteMaker
         // One camera distance for the family, so every picture in it has the same scale.
         float radius = subjects.Count == 0 ? 1f : subjects.Max(s => s.Bounds.Extents.Length());
         float distance = SpriteStudio.DistanceToFit(radius * 1.03f);
+        var direction = SpriteStudio.Direction(family.YawDegrees, family.PitchDegrees);
         var shots = new List<(ModelSpriteJob Job, SpritePixels Crop)>();
         foreach (var (job, node, bounds) in subjects)
         {
             node.SetActive(true);
-            var shot = studio.Shoot(bounds.Center, distance);
+            var shot = studio.Shoot(bounds.Center, distance, direction);
             node.SetActive(false);
             var box = shot.CoveredBox();
             if (box is not { } b || b.X == 0 || b.Y == 0 || b.X + b.Width == shot.Width || b.Y + b.Height == shot.Height)

@@ -26,6 +26,14 @@ public sealed class SpriteStudio : IDisposable
     public const float YawDegrees = 32f;
     public const float PitchDegrees = 24f;
 
+    /// <summary>
+    /// A long truck seen from high up and well round to the front has its trailer rising away
+    /// from the cab, which reads as a trailer lifted off the road where the picture stands on
+    /// one; trucks are shot lower and closer to the side.
+    /// </summary>
+    public const float TruckYawDegrees = 20f;
+    public const float TruckPitchDegrees = 14f;
+
     private static readonly SkyMaterial Black = Backdrop(EColor.FromBytes(0, 0, 0));
     private static readonly SkyMaterial White = Backdrop(EColor.FromBytes(255, 255, 255));
 
@@ -66,13 +74,13 @@ public sealed class SpriteStudio : IDisposable
     }
 
     /// <summary>Where the camera looks from, seen from the subject: right side (+X) and front (+Z), above.</summary>
-    public static Vector3 ViewDirection
+    public static Vector3 ViewDirection => Direction(YawDegrees, PitchDegrees);
+
+    /// <summary>The direction from the subject to a camera <paramref name="yawDegrees"/> round from the right side and <paramref name="pitchDegrees"/> up.</summary>
+    public static Vector3 Direction(float yawDegrees, float pitchDegrees)
     {
-        get
-        {
-            float yaw = YawDegrees * MathF.PI / 180f, pitch = PitchDegrees * MathF.PI / 180f;
-            return Vector3.Normalize(new Vector3(MathF.Cos(pitch) * MathF.Cos(yaw), MathF.Sin(pitch), MathF.Cos(pitch) * MathF.Sin(yaw)));
-        }
+        float yaw = yawDegrees * MathF.PI / 180f, pitch = pitchDegrees * MathF.PI / 180f;
+        return Vector3.Normalize(new Vector3(MathF.Cos(pitch) * MathF.Cos(yaw), MathF.Sin(pitch), MathF.Cos(pitch) * MathF.Sin(yaw)));
     }
 
     /// <summary>The visible meshes under <paramref name="subject"/>, in world space.</summary>
@@ -94,9 +102,12 @@ public sealed class SpriteStudio : IDisposable
     /// Draws the world with the camera aimed at <paramref name="centre"/> from <paramref name="distance"/>,
     /// and returns the picture as premultiplied RGBA, top row first.
     /// </summary>
-    public SpritePixels Shoot(Vector3 centre, float distance)
+    public SpritePixels Shoot(Vector3 centre, float distance) => Shoot(centre, distance, ViewDirection);
+
+    /// <summary>As <see cref="Shoot(Vector3, float)"/>, from <paramref name="direction"/> (subject to camera, unit length).</summary>
+    public SpritePixels Shoot(Vector3 centre, float distance, Vector3 direction)
     {
-        _camera.LocalPosition = centre + (ViewDirection * distance);
+        _camera.LocalPosition = centre + (direction * distance);
         _camera.LookAt(centre);
 
         var onBlack = Draw(Black);

@@ -71,15 +71,17 @@ public sealed class MainCard : Component
         _coinText = Find("CoinImg/CoinText")?.GetComponent<Text>();
         _videoImg = Find("VideoImg");
 
-        // The template is shared by the three cards; each shows the picture of its own statistic.
+        // The template is shared by the three cards; each shows the picture of its own statistic,
+        // in the picture's own colours (a tint over a coloured picture only muddies it).
         if (Node.Find("Icon")?.GetComponent<Image>() is { } icon)
         {
-            (icon.Sprite, icon.Color) = type switch
+            icon.Sprite = type switch
             {
-                CardType.Oil => ("Sprites/UI/IconOil", new Vector4(0.95f, 0.55f, 0.2f, 1f)),
-                CardType.Power => ("Sprites/UI/IconPower", new Vector4(0.35f, 0.6f, 0.95f, 1f)),
-                _ => ("Sprites/UI/IconEarnings", new Vector4(1f, 0.8f, 0.15f, 1f)),
+                CardType.Oil => "Sprites/UI/IconOil",
+                CardType.Power => "Sprites/UI/IconPower",
+                _ => "Sprites/UI/IconEarnings",
             };
+            icon.Color = Vector4.One;
         }
 
         var rect = Node.GetComponent<RectTransform>();

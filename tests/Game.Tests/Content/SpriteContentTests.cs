@@ -19,7 +19,7 @@ public sealed class SpriteContentTests
         "Sprites/UI/ProgressBg", "Sprites/UI/ProgressBar", "Sprites/UI/BarBg", "Sprites/UI/BarFill",
         "Sprites/UI/OilRingBg", "Sprites/UI/OilRing", "Sprites/UI/OilNeedle", "Sprites/UI/OilRedBg", "Sprites/UI/OilLess", "Sprites/UI/Danger",
         "Sprites/UI/WinBanner", "Sprites/UI/Question", "Sprites/UI/LightRays", "Sprites/UI/ToggleBg", "Sprites/UI/ToggleOn",
-        "Sprites/UI/ToggleKnob", "Sprites/UI/Finger", "Sprites/UI/TouchRing",
+        "Sprites/UI/ToggleKnob", "Sprites/UI/Finger", "Sprites/UI/TouchRing", "Sprites/UI/FadeDown", "Sprites/UI/Frame",
     ];
 
     private static readonly string[] TruckNames = Enum.GetValues<TruckType>().Where(t => t != TruckType.Count).Select(t => string.Format(Paths.Sprite_Truck, t)).ToArray();

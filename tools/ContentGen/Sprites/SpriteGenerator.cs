@@ -16,6 +16,8 @@ public static class SpriteGenerator
         .. HudSprites.All(),
         .. DialogSprites.All(),
         .. GuideSprites.All(),
+        .. FadeSprites.All(),
+        .. FrameSprites.All(),
     ];
 
     /// <summary>Writes every picture under <paramref name="contentDirectory"/>; files whose bytes would not change are left alone.</summary>
