@@ -40,7 +40,7 @@ public sealed class CanvasRenderer : IDisposable
 
     public CanvasRenderer(string contentDirectory, GameFont font)
     {
-        _sprites = new TextureCache(contentDirectory, mipmaps: false);
+        _sprites = new TextureCache(contentDirectory, mipmaps: false, clamp: true);
         _font = font;
         _measure = span => _font.Width(span, _measurePixels);
     }

@@ -13,14 +13,17 @@ public sealed class TextureCache : IDisposable
 
     private readonly string _contentDirectory;
     private readonly bool _mipmaps;
+    private readonly bool _clamp;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
 
     /// <param name="mipmaps">For textures seen at a slant and a distance (the world); the interface draws near 1:1.</param>
-    public TextureCache(string contentDirectory, bool mipmaps)
+    /// <param name="clamp">Edges stay edges: a picture drawn once (the interface) must not bleed its far edge row in.</param>
+    public TextureCache(string contentDirectory, bool mipmaps, bool clamp = false)
     {
         _contentDirectory = contentDirectory;
         _mipmaps = mipmaps;
+        _clamp = clamp;
         White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -56,6 +59,11 @@ public sealed class TextureCache : IDisposable
                 else
                 {
                     Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                }
+
+                if (_clamp)
+                {
+                    Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
                 }
 
                 _textures[path] = texture;
