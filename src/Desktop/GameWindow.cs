@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using HaulRoad.Desktop.Audio;
 using HaulRoad.Desktop.Input;
 using HaulRoad.Desktop.Rendering;
@@ -29,6 +30,7 @@ public sealed class GameWindow : IDisposable
     private static readonly Raylib_cs.Color BarColor = new(0, 0, 0, 255);
 
     private readonly GameHost _host;
+    private volatile bool _stopSignalled;
     private readonly DesktopOptions _options;
     private readonly Action<GameHost> _boot;
     private readonly WindowInput _windowInput;
@@ -199,15 +201,44 @@ public sealed class GameWindow : IDisposable
         return true;
     }
 
+    private Signals StopSignals()
+    {
+        var registrations = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    _stopSignalled = true;
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Not every system knows every signal; the others still stop the game cleanly.
+            }
+        }
+
+        return new Signals(registrations);
+    }
+
+    private sealed class Signals(List<PosixSignalRegistration> registrations) : IDisposable
+    {
+        public void Dispose() => registrations.ForEach(r => r.Dispose());
+    }
+
     private int Loop()
     {
         int frame = 0;
         int result = ExitOk;
         var watch = Stopwatch.StartNew();
         bool closedByUser = false;
+        using var signals = StopSignals();
         while (!_host.QuitRequested)
         {
-            if (Raylib.WindowShouldClose())
+            // A stop from the system (logout, kill, Ctrl+C) leaves like the close button, through the save.
+            if (Raylib.WindowShouldClose() || _stopSignalled)
             {
                 closedByUser = true;
                 break;
