@@ -56,12 +56,15 @@ public class DriveBenchmarks
     {
         Log.Sink = new ConsoleLogSink { MinimumLevel = LogLevel.Error };
         _session = HeadlessSession.Boot(HeadlessSession.FindContent(), seed: 1);
+        _session.PassTutorial();
     }
 
     /// <summary>Level 5 from its load to the result, headless at 60 frames per simulated second.</summary>
     [Benchmark]
     public LevelOutcome WholeLevel()
     {
+        // The last run's result would cover the screen and take every press.
+        UIManager.Instance.HideDlg<ResultDlg>();
         var data = AppData.Instance;
         data.isPassGuide = true;
         data.level = 5;
