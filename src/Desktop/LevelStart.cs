@@ -3,15 +3,8 @@ namespace HaulRoad.Desktop;
 /// <summary>Starting at a chosen level: the saved level and the trailers a player would have by then.</summary>
 public static class LevelStart
 {
-    /// <summary>Trailers of a truck at <paramref name="level"/>.</summary>
-    public static int BodiesFor(int level) => level switch
-    {
-        <= 3 => 1,
-        <= 6 => 2,
-        <= 12 => 3,
-        <= 20 => 4,
-        _ => 5,
-    };
+    /// <summary>Trailers of a truck at <paramref name="level"/>: the test panel's rule, one rule for both.</summary>
+    public static int BodiesFor(int level) => TestPanel.SetBodyCount(level);
 
     /// <summary>Sets the record before the game loads its level; saved with the game's next save.</summary>
     public static void Apply(AppData data, int level)
