@@ -5,7 +5,6 @@ using Enums;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Routines;
 using HaulRoad.Engine.Scene;
-using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
 namespace HaulRoad;
@@ -20,7 +19,7 @@ public sealed class OfflineView : BaseView
     public const int MaxPaidMinutes = 120;
     public const int NormalCoins = 20;
     public const int VideoCoins = 40;
-    public const string CoinPoolKey = "coin";
+    public const string CoinPoolKey = CoinFlight.PoolKey;
 
     private Text? _coinText;
     private CoinGlow? _coinLight;
@@ -156,7 +155,11 @@ public sealed class OfflineView : BaseView
         var random = HaulRoad.Engine.GameHost.Current?.Random ?? Random.Shared;
         for (int n = 0; n < count; n++)
         {
-            FlyOne(value, new Vector3(start.X + random.Next(-100, 100), start.Y + random.Next(-100, 100), -35f), target, random);
+            if (!CoinFlight.Launch(Node, start, target, 1f, random, () => Land(value)))
+            {
+                GameMgr.Instance.UpdateCoin(value); // no picture to fly: the coins still count
+            }
+
             yield return new WaitForSeconds(interval);
         }
 
@@ -165,28 +168,10 @@ public sealed class OfflineView : BaseView
         UIManager.Instance.GetLayer<MainLayer>()?.MainView?.UpdateCards();
     }
 
-    private void FlyOne(float value, Vector3 from, Vector3 target, Random random)
+    private void Land(float value)
     {
-        var tweens = World?.Tweens;
-        var coin = PoolMgr.Instance.GetItem(CoinPoolKey, () => LoadMgr.Instance.LoadPrefab(Paths.UI_Coin, Node));
-        if (coin == null || tweens == null)
-        {
-            GameMgr.Instance.UpdateCoin(value); // no picture to fly: the coins still count
-            return;
-        }
-
-        coin.SetParent(Node);
-        coin.LocalScale = Vector3.One;
-        coin.LocalRotation = Quaternion.Identity;
-        coin.LocalPosition = from;
-        var spin = new Vector3(random.Next(0, 360), random.Next(0, 360), random.Next(0, 360));
-        coin.TweenLocalRotate(tweens, spin, 1f);
-        coin.TweenLocalMove(tweens, target, 1f).SetEase(Ease.InBack).OnComplete(() =>
-        {
-            GameMgr.Instance.UpdateCoin(value);
-            PoolMgr.Instance.PushItem(CoinPoolKey, coin);
-            _coinLight?.Play();
-        });
+        GameMgr.Instance.UpdateCoin(value);
+        _coinLight?.Play();
     }
 
     private static void SetText(Text? text, int value)

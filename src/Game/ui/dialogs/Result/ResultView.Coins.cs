@@ -12,7 +12,7 @@ namespace HaulRoad;
 // Collecting the reward: the two buttons, the coins flying into the counter, and leaving for the next run.
 public sealed partial class ResultView
 {
-    public const string CoinPoolKey = "coin";
+    public const string CoinPoolKey = CoinFlight.PoolKey;
     public const int NormalCoins = 20;
     public const int VideoCoins = 40;
     public const float FlySeconds = 1f;
@@ -92,11 +92,9 @@ public sealed partial class ResultView
         var random = Engine.GameHost.Current?.Random ?? Random.Shared;
         for (int k = 0; k < count; k++)
         {
-            var coin = PoolMgr.Instance.GetItem(CoinPoolKey, () => LoadMgr.Instance.LoadPrefab(Paths.UI_Coin, null));
-            if (coin != null)
+            if (CoinFlight.Launch(Node, from, _coinFlyPos, FlySeconds, random, () => Land(worth)))
             {
-                Fly(coin, worth, new Vector3(from.X + random.Next(-100, 100), from.Y + random.Next(-100, 100), -35f),
-                    new Vector3(random.Next(0, 360), random.Next(0, 360), random.Next(0, 360)));
+                CoinsInFlight++;
             }
             else
             {
@@ -111,32 +109,10 @@ public sealed partial class ResultView
         Leave();
     }
 
-    private void Fly(Node coin, float worth, Vector3 start, Vector3 euler)
+    private void Land(float worth)
     {
-        coin.SetParent(Node);
-        coin.LocalScale = Vector3.One;
-        coin.LocalRotation = Quaternion.Identity;
-        coin.LocalPosition = start;
-        var tweens = World?.Tweens;
-        if (tweens == null)
-        {
-            Land(coin, worth);
-            return;
-        }
-
-        CoinsInFlight++;
-        coin.TweenLocalRotate(tweens, euler, FlySeconds);
-        coin.TweenLocalMove(tweens, _coinFlyPos, FlySeconds).SetEase(Ease.InBack).OnComplete(() =>
-        {
-            CoinsInFlight--;
-            Land(coin, worth);
-        });
-    }
-
-    private void Land(Node coin, float worth)
-    {
+        CoinsInFlight--;
         GameMgr.Instance.UpdateCoin(worth);
-        PoolMgr.Instance.PushItem(CoinPoolKey, coin);
         if (_coinLight != null)
         {
             _coinLight.SetActive(true);
