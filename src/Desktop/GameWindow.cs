@@ -104,6 +104,7 @@ public sealed class GameWindow : IDisposable
                 LevelStart.Apply(AppData.Instance, level);
             }
 
+            LevelMgr.Instance.ForcedWeather = options.Weather;
             App.Initialize();
         };
     }

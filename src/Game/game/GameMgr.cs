@@ -208,6 +208,13 @@ public sealed class GameMgr : NormalSingle<GameMgr>
         EventManager.Instance.TriggerEvent(EventKey.EventCoinChange);
     }
 
+    /// <summary>The run is being left (a retry fading out): it stops and no result may open over the next load.</summary>
+    public void LeaveRun()
+    {
+        IsLevelStart = false;
+        _isShowResult = true;
+    }
+
     public void ResultWin()
     {
         if (_isShowResult)

@@ -122,8 +122,10 @@ public sealed class Level : Component
 
     public void SetWeather()
     {
+        // Drawn every time, so the run's later random numbers do not depend on whether it was kept.
         var random = GameHost.Current?.Random;
-        Weather = random != null && random.NextDouble() < OvercastChance ? WeatherType.Overcast : WeatherType.Sun;
+        var drawn = random != null && random.NextDouble() < OvercastChance ? WeatherType.Overcast : WeatherType.Sun;
+        Weather = LevelMgr.Instance.WeatherFor(drawn);
         Log.Info("天气：" + Weather);
     }
 
