@@ -21,7 +21,7 @@ public sealed class WindowTitleWindowTests
             DataDirectory = dir.Directory,
             RandomSeed = 1,
         });
-        var options = new DesktopOptions { Frames = 20, Level = 4, DataDirectory = dir.Directory };
+        var options = new DesktopOptions { Frames = 90, Level = 4, DataDirectory = dir.Directory };
         string tree = "";
         using (var window = new GameWindow(host, options))
         {

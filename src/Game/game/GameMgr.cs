@@ -92,6 +92,7 @@ public sealed class GameMgr : NormalSingle<GameMgr>
         LevelMgr.Instance.LoadLevel(level);
         TruckMgr.Instance.LoadTruck(data.truckInfo.truckType);
         _isShowResult = false;
+        ClearCameraPath();
 
         if (!data.isPassGuide)
         {
@@ -101,6 +102,19 @@ public sealed class GameMgr : NormalSingle<GameMgr>
                 Oil += 300;
             }
         }
+    }
+
+    // The camera glides from where it waits to the truck's chase point; nothing may stand in its way.
+    private static void ClearCameraPath()
+    {
+        var camera = CameraMgr.Instance.MainCamera;
+        var head = TruckMgr.Instance.CurTruck?.Head;
+        if (camera == null || camera.IsDestroyed || head == null || head.IsDestroyed)
+        {
+            return;
+        }
+
+        LevelMgr.Instance.CurLevel?.ClearIntroPath(camera.Node.Position, head.FramedChasePoint);
     }
 
     public void RefreshTruckData()

@@ -58,6 +58,9 @@ public sealed class TruckHead : TruckPart, ITriggerListener
 
     public IReadOnlyList<ParticleSystem> Smokes => _smokeArr;
 
+    /// <summary>Where the chase point settles in the world once the framing has followed the train.</summary>
+    public Vector3 FramedChasePoint => Node.TransformPoint(_chaseOffsetTarget);
+
     /// <summary>The chase point's offset now (it glides to the train's framing).</summary>
     public Vector3 CurrentChaseOffset => _chaseOffset;
 

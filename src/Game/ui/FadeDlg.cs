@@ -15,6 +15,8 @@ public sealed class FadeDlg : BaseDlg
 
     public FadeView? FadeView => View as FadeView;
 
+    protected override void OnDestroy() => FadeView?.DestroyWithDialog();
+
     /// <summary>A fade through black is under way and its work has not run yet.</summary>
     public static bool IsCovering => UIManager.Instance.GetDlg<FadeDlg>(true)?.FadeView is { IsWaitingForBlack: true };
 

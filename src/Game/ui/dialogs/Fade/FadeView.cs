@@ -32,7 +32,16 @@ public sealed class FadeView : BaseView
     /// <summary>Work waiting for the screen to be black.</summary>
     public bool IsWaitingForBlack => _atBlack != null;
 
-    public override void Init() => _blackBg = Bind<Image>(BlackImgPath);
+    public override void Init()
+    {
+        _blackBg = Bind<Image>(BlackImgPath);
+
+        // A canvas of its own at the top of the scene, so it covers the tutorial's overlay too.
+        if (Node.GetComponent<Canvas>() != null)
+        {
+            Node.SetParent(null);
+        }
+    }
 
     public override void Show(object? param)
     {
@@ -49,6 +58,7 @@ public sealed class FadeView : BaseView
         _fade?.Kill();
         _fade = null;
         RunAtBlack();
+        Node.SetActive(false);
     }
 
     /// <summary>
@@ -78,6 +88,15 @@ public sealed class FadeView : BaseView
         _atBlack = null;
     }
 
+    /// <summary>The dialog that made the cover is gone: the cover, living outside it, goes too.</summary>
+    internal void DestroyWithDialog()
+    {
+        if (!IsDestroyed)
+        {
+            Node.Destroy();
+        }
+    }
+
     private static void Close() => UIManager.Instance.HideDlg<FadeDlg>(false, null);
 
     private void RunAtBlack()
@@ -85,14 +104,20 @@ public sealed class FadeView : BaseView
         var work = _atBlack;
         _atBlack = null;
         _hold = 0f;
+        if (work == null)
+        {
+            return;
+        }
+
         try
         {
-            work?.Invoke();
+            work();
         }
         catch (Exception ex)
         {
             Engine.Platform.Log.Exception(ex, "FadeView at black");
         }
+
     }
 
     private void FadeTo(float alpha, float delay, Action done)
