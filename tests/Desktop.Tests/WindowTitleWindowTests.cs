@@ -27,7 +27,7 @@ public sealed class WindowTitleWindowTests
         {
             window.FrameDrawn += frame =>
             {
-                if (frame == 18)
+                if (frame == 88)
                 {
                     tree = WindowTree();
                 }
