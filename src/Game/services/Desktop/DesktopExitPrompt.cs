@@ -4,7 +4,7 @@ using HaulRoad.Engine.UI;
 
 namespace SDKs.Desktop;
 
-/// <summary>The desktop's native-style exit prompt: leave the game or stay.</summary>
+/// <summary>The desktop's exit prompt: leave the game or stay. Back on it is "stay".</summary>
 public sealed class DesktopExitPrompt : Component
 {
     private Action? _onStay;
@@ -46,16 +46,20 @@ public sealed class DesktopExitPrompt : Component
             return;
         }
 
+        // Dressed like the game's own dialogs: the cream panel, the ribbon title, the round buttons,
+        // and the invitation to stay inside the same panel.
         _built = true;
         DesktopUi.Fill(DesktopUi.Stretch(Node, "Dim"), DesktopUi.Dim);
-        var card = DesktopUi.Rect(Node, "Card", Vector2.Zero, new Vector2(560, 420));
-        DesktopUi.Fill(card, DesktopUi.Card);
+        var card = DesktopUi.Rect(Node, "Card", Vector2.Zero, new Vector2(600, 760));
+        DesktopUi.Picture(card, "Sprites/UI/Panel", blocksPointer: true);
         var c = card.Node;
-        DesktopUi.Label(c, "Title", "退出游戏", new Vector2(0, 140), new Vector2(520, 70), 44f, DesktopUi.Ink);
-        DesktopUi.Label(c, "Message", "确定要退出游戏吗？", new Vector2(0, 40), new Vector2(520, 60), 32f, DesktopUi.Muted);
-        LeaveButton = DesktopUi.Button(c, "LeaveBt", "退出", new Vector2(-130, -120), new Vector2(220, 80),
-            new Vector4(0.86f, 0.36f, 0.33f, 1f), DesktopUi.White, Leave);
-        StayButton = DesktopUi.Button(c, "StayBt", "继续游戏", new Vector2(130, -120), new Vector2(220, 80),
-            new Vector4(0.3f, 0.69f, 0.45f, 1f), DesktopUi.White, Stay);
+        var ribbon = DesktopUi.Rect(c, "Ribbon", new Vector2(0, 350), new Vector2(520, 200));
+        DesktopUi.Picture(ribbon, "Sprites/UI/WinBanner");
+        DesktopUi.Outline(DesktopUi.Label(ribbon.Node, "Title", "退出游戏", new Vector2(0, -38), new Vector2(400, 70), 44f, DesktopUi.White), DesktopUi.RibbonInk);
+        DesktopUi.Picture(DesktopUi.Rect(c, "TruckImg", new Vector2(0, 130), new Vector2(400, 200)), "Sprites/Truck/Type1").PreserveAspect = true;
+        DesktopUi.Label(c, "Invite", "卡车加满了油，再跑一趟吧！", new Vector2(0, -20), new Vector2(540, 60), 34f, DesktopUi.PanelInk);
+        DesktopUi.Label(c, "Message", "确定要退出游戏吗？", new Vector2(0, -85), new Vector2(540, 50), 30f, DesktopUi.PanelMuted);
+        StayButton = DesktopUi.RoundButton(c, "StayBt", "继续游戏", new Vector2(0, -190), "Sprites/UI/BtGreen", DesktopUi.GreenInk, Stay);
+        LeaveButton = DesktopUi.RoundButton(c, "LeaveBt", "退出", new Vector2(0, -300), "Sprites/UI/BtOrange", DesktopUi.OrangeInk, Leave);
     }
 }
