@@ -34,7 +34,7 @@ internal sealed class DialogGame
         }
         else if (desktopNative)
         {
-            SDKs.Desktop.DesktopNative.Register(Host);
+            SDKs.StandIns.StandInNative.Register(Host);
         }
         else
         {
