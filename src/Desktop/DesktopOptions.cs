@@ -10,6 +10,7 @@ public sealed record DesktopOptions
         "                [--screenshot FILE [--screenshot-every N]] [--input FILE] [--bench-frames N] [--bench-drive]\n" +
         "                [--msaa] [--demo]\n" +
         "       HaulRoad --make-sprites DIR\n" +
+        "       HaulRoad --version\n" +
         "  --data-dir DIR      where the save and logs live (default: the user's data folder)\n" +
         "  --width/--height    window size in pixels (default 540x960; the game view stays 9:16)\n" +
         "  --level N           start at level N with the body count that level has\n" +
@@ -23,7 +24,8 @@ public sealed record DesktopOptions
         "                      unless --bench-frames says)\n" +
         "  --msaa              4x multisampling (off by default: software GL pays dearly for it)\n" +
         "  --demo              draw the built-in test scene instead of booting the game\n" +
-        "  --make-sprites DIR  render the truck and cargo pictures into DIR (Truck/, Cargo/) and exit";
+        "  --make-sprites DIR  render the truck and cargo pictures into DIR (Truck/, Cargo/) and exit\n" +
+        "  --version           print the game's version and exit";
 
     public string DataDirectory { get; init; } = DefaultDataDirectory();
 
@@ -61,6 +63,8 @@ public sealed record DesktopOptions
     public bool Demo { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    public bool ShowVersion { get; init; }
 
     /// <summary>Render the truck and cargo pictures into this folder instead of running the game.</summary>
     public string? MakeSpritesDirectory { get; init; }
@@ -106,6 +110,7 @@ public sealed record DesktopOptions
                 "--demo" => o with { Demo = true },
                 "--make-sprites" => o with { MakeSpritesDirectory = Path.GetFullPath(Next()) },
                 "--help" or "-h" => o with { ShowHelp = true },
+                "--version" => o with { ShowVersion = true },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

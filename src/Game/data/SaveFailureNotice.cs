@@ -1,6 +1,6 @@
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Data;
 
 /// <summary>
 /// Tells the player once when their progress could not be written (a full disk, a folder that
