@@ -71,31 +71,31 @@ public sealed class HostileAnswerTests
         switch (answer)
         {
             case Answer.HugeWithLength:
+            {
+                long total = WriteAll(stream, "HTTP/1.1 200 OK\r\nContent-Length: 209715200\r\n\r\n");
+                for (int i = 0; i < 3200; i++)
                 {
-                    long total = WriteAll(stream, "HTTP/1.1 200 OK\r\nContent-Length: 209715200\r\n\r\n");
-                    for (int i = 0; i < 3200; i++)
-                    {
-                        stream.Write(chunk);
-                        total += chunk.Length;
-                    }
-
-                    return total;
+                    stream.Write(chunk);
+                    total += chunk.Length;
                 }
+
+                return total;
+            }
 
             case Answer.HugeChunked:
+            {
+                long total = WriteAll(stream, "HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n");
+                var head = Encoding.ASCII.GetBytes($"{chunk.Length:X}\r\n");
+                for (int i = 0; i < 3200; i++)
                 {
-                    long total = WriteAll(stream, "HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n");
-                    var head = Encoding.ASCII.GetBytes($"{chunk.Length:X}\r\n");
-                    for (int i = 0; i < 3200; i++)
-                    {
-                        stream.Write(head);
-                        stream.Write(chunk);
-                        stream.Write("\r\n"u8);
-                        total += chunk.Length;
-                    }
-
-                    return total;
+                    stream.Write(head);
+                    stream.Write(chunk);
+                    stream.Write("\r\n"u8);
+                    total += chunk.Length;
                 }
+
+                return total;
+            }
 
             default:
                 return WriteAll(stream, $"HTTP/1.1 200 OK\r\nContent-Length: {SystemHttpClient.MaxAnswerBytes}\r\n\r\n"
