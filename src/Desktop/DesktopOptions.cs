@@ -8,7 +8,7 @@ public sealed record DesktopOptions
     public const string Usage =
         "usage: HaulRoad [--data-dir DIR] [--width W] [--height H] [--level N] [--seed N] [--frames N]\n" +
         "                [--screenshot FILE [--screenshot-every N]] [--input FILE] [--bench-frames N] [--bench-drive]\n" +
-        "                [--msaa] [--demo]\n" +
+        "                [--msaa] [--demo] [--lang zh|en]\n" +
         "       HaulRoad --make-sprites DIR\n" +
         "  --data-dir DIR      where the save and logs live (default: the user's data folder)\n" +
         "  --width/--height    window size in pixels (default 540x960; the game view stays 9:16)\n" +
@@ -23,6 +23,7 @@ public sealed record DesktopOptions
         "                      unless --bench-frames says)\n" +
         "  --msaa              4x multisampling (off by default: software GL pays dearly for it)\n" +
         "  --demo              draw the built-in test scene instead of booting the game\n" +
+        "  --lang zh|en        the language of the game's texts for this run (else preferences.json's)\n" +
         "  --make-sprites DIR  render the truck and cargo pictures into DIR (Truck/, Cargo/) and exit";
 
     public string DataDirectory { get; init; } = DefaultDataDirectory();
@@ -61,6 +62,9 @@ public sealed record DesktopOptions
     public bool Demo { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>"zh" or "en" from --lang: wins over the language in preferences.json for this run.</summary>
+    public string? Language { get; init; }
 
     /// <summary>Render the truck and cargo pictures into this folder instead of running the game.</summary>
     public string? MakeSpritesDirectory { get; init; }
@@ -104,6 +108,7 @@ public sealed record DesktopOptions
                 "--bench-drive" => o with { BenchDrive = true },
                 "--msaa" => o with { Msaa = true },
                 "--demo" => o with { Demo = true },
+                "--lang" => o with { Language = Next() is "zh" or "en" ? args[i] : throw new ArgumentException($"--lang takes zh or en, not '{args[i]}'") },
                 "--make-sprites" => o with { MakeSpritesDirectory = Path.GetFullPath(Next()) },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
