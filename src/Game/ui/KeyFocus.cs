@@ -31,7 +31,7 @@ public static class KeyFocus
     /// <summary>Whether keys are in use: the focus ring and the key hints show.</summary>
     public static bool KeyboardMode => Navigator?.KeyboardMode ?? false;
 
-    /// <summary>Space (or the bound finger key) and a gamepad's A are the throttle: a run is on and no dialog shows.</summary>
+    /// <summary>Space (or the bound finger key) and a gamepad's A are the finger: the drive screen (or a run) with no dialog.</summary>
     public static bool FingerDrives()
     {
         if (!UIManager.HasInstance)
@@ -39,7 +39,8 @@ public static class KeyFocus
             return true;
         }
 
-        return GameMgr.Instance.IsLevelStart && !UIManager.Instance.IsShowDlg();
+        var ui = UIManager.Instance;
+        return (GameMgr.Instance.IsLevelStart || ui.CurrentLayer is GameLayer) && !ui.IsShowDlg();
     }
 
     /// <summary>The main screen takes its shortcut keys: it is the scope, before the run starts.</summary>
