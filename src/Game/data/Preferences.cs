@@ -4,7 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Data;
 
 public enum ThrottleMode
 {

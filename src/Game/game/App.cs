@@ -3,7 +3,7 @@ using Enums;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
 /// The application root, alive for the whole run: the back key closes the top-most visible

@@ -3,7 +3,7 @@ using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 using SDKs;
 
-namespace HaulRoad;
+namespace HaulRoad.Services;
 
 /// <summary>
 /// The one door to the native part: adverts, statistics, vibration, the exit prompt, and

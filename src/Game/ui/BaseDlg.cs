@@ -1,6 +1,6 @@
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>A dialog, drawn above every layer; any number may be shown at once.</summary>
 public abstract class BaseDlg : BaseScreen

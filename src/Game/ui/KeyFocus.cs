@@ -1,7 +1,7 @@
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>
 /// Where the keyboard and gamepad work: the top-most visible dialog that has controls, else the

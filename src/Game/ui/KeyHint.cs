@@ -2,7 +2,7 @@ using System.Numerics;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>A small key cap ("1", "S", "Enter") on a corner of a control, hidden until the keys are in use.</summary>
 public static class KeyHint

@@ -1,7 +1,7 @@
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 // Showing and hiding screens by class.
 public sealed partial class UIManager

@@ -30,7 +30,7 @@ internal sealed class DialogGame
         Device = new RecordingNativeClass(AndroidSDK.DeviceUtilsClass);
         if (desktopNative)
         {
-            SDKs.Desktop.DesktopNative.Register(Host);
+            SDKs.StandIns.StandInNative.Register(Host);
         }
         else
         {

@@ -7,7 +7,7 @@ using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Result;
 
 // Collecting the reward: the two buttons, the coins flying into the counter, and leaving for the next run.
 public sealed partial class ResultView

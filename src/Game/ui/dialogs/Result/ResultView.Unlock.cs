@@ -3,7 +3,7 @@ using Enums;
 using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Result;
 
 // The unlock progress of the next truck type and the next cargo type, and the video that speeds up the truck.
 public sealed partial class ResultView

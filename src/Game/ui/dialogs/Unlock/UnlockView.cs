@@ -8,14 +8,7 @@ using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
-
-/// <summary>What the unlock dialog shows: a truck or a cargo.</summary>
-public enum UnlockType
-{
-    Truck = 0,
-    Cargo = 1,
-}
+namespace HaulRoad.UI.Dialogs.Unlock;
 
 /// <summary>
 /// A truck or cargo type at 100 %: taken for free the first time of its kind, later for a

@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Fade;
 
 /// <summary>
 /// A black overlay that darkens and brightens the screen once per show, then hides itself.

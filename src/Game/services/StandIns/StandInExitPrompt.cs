@@ -2,10 +2,10 @@ using System.Numerics;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace SDKs.Desktop;
+namespace SDKs.StandIns;
 
 /// <summary>The desktop's native-style exit prompt: leave the game or stay.</summary>
-public sealed class DesktopExitPrompt : Component
+public sealed class StandInExitPrompt : Component
 {
     private Action? _onStay;
     private Action? _onLeave;
@@ -47,15 +47,15 @@ public sealed class DesktopExitPrompt : Component
         }
 
         _built = true;
-        DesktopUi.Fill(DesktopUi.Stretch(Node, "Dim"), DesktopUi.Dim);
-        var card = DesktopUi.Rect(Node, "Card", Vector2.Zero, new Vector2(560, 420));
-        DesktopUi.Fill(card, DesktopUi.Card);
+        StandInUi.Fill(StandInUi.Stretch(Node, "Dim"), StandInUi.Dim);
+        var card = StandInUi.Rect(Node, "Card", Vector2.Zero, new Vector2(560, 420));
+        StandInUi.Fill(card, StandInUi.Card);
         var c = card.Node;
-        DesktopUi.Label(c, "Title", "退出游戏", new Vector2(0, 140), new Vector2(520, 70), 44f, DesktopUi.Ink);
-        DesktopUi.Label(c, "Message", "确定要退出游戏吗？", new Vector2(0, 40), new Vector2(520, 60), 32f, DesktopUi.Muted);
-        LeaveButton = DesktopUi.Button(c, "LeaveBt", "退出", new Vector2(-130, -120), new Vector2(220, 80),
-            new Vector4(0.86f, 0.36f, 0.33f, 1f), DesktopUi.White, Leave);
-        StayButton = DesktopUi.Button(c, "StayBt", "继续游戏", new Vector2(130, -120), new Vector2(220, 80),
-            new Vector4(0.3f, 0.69f, 0.45f, 1f), DesktopUi.White, Stay);
+        StandInUi.Label(c, "Title", "退出游戏", new Vector2(0, 140), new Vector2(520, 70), 44f, StandInUi.Ink);
+        StandInUi.Label(c, "Message", "确定要退出游戏吗？", new Vector2(0, 40), new Vector2(520, 60), 32f, StandInUi.Muted);
+        LeaveButton = StandInUi.Button(c, "LeaveBt", "退出", new Vector2(-130, -120), new Vector2(220, 80),
+            new Vector4(0.86f, 0.36f, 0.33f, 1f), StandInUi.White, Leave);
+        StayButton = StandInUi.Button(c, "StayBt", "继续游戏", new Vector2(130, -120), new Vector2(220, 80),
+            new Vector4(0.3f, 0.69f, 0.45f, 1f), StandInUi.White, Stay);
     }
 }

@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Offline;
 
 /// <summary>The coins earned while the game was closed.</summary>
 public sealed class OfflineDlg : BaseDlg

@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Unlock;
 
 /// <summary>A truck or cargo type that reached 100 % of its unlock; shown with that type, later ones wait in turn.</summary>
 public sealed class UnlockDlg : BaseDlg

@@ -2,10 +2,10 @@ using System.Numerics;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace SDKs.Desktop;
+namespace SDKs.StandIns;
 
 /// <summary>Small builders for the desktop's own panels, made from plain interface nodes in code.</summary>
-internal static class DesktopUi
+internal static class StandInUi
 {
     public static readonly Vector4 Dim = new(0f, 0f, 0f, 0.6f);
     public static readonly Vector4 Card = new(0.97f, 0.97f, 0.96f, 1f);

@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Result;
 
 /// <summary>The result of a run; shown with a boxed bool, true for a win.</summary>
 public sealed class ResultDlg : BaseDlg

@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Get;
 
 /// <summary>A newly unlocked truck or cargo; shown with its type.</summary>
 public sealed class GetDlg : BaseDlg
