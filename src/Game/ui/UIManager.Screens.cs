@@ -144,6 +144,23 @@ public sealed partial class UIManager
         }
     }
 
+    /// <summary>
+    /// The back key: the top-most visible dialog takes it and answers it its own way
+    /// (<see cref="BaseDlg.OnBack"/>). False when no dialog is visible, so nothing was done.
+    /// </summary>
+    public bool Back()
+    {
+        int index = _showDlgs.FindLastIndex(IsVisible);
+        if (index < 0)
+        {
+            return false;
+        }
+
+        var dlg = _showDlgs[index];
+        Guard(dlg.OnBack, "Back " + dlg.GetType().Name);
+        return true;
+    }
+
     /// <summary>True while a dialog of the shown list is visible; one that hid its own node does not count.</summary>
     public bool IsShowDlg() => _showDlgs.Exists(IsVisible);
 

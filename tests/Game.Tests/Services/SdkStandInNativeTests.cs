@@ -212,12 +212,17 @@ public sealed class SdkDesktopNativeTests
         var prompt = game.Desktop!.ExitPrompt;
 
         game.PressBack();
-        game.PressBack();
         Assert.True(prompt.IsShowing);
-        game.Click(prompt.StayButton);
+        Assert.True(game.Facade.IsShowingExit);
+        game.PressBack(); // back on the prompt is "stay"
         Assert.False(prompt.IsShowing);
         Assert.False(game.Facade.IsShowingExit);
         Assert.Contains("AppSdk OnExitCancelCallBack = cancel", log.Infos);
+
+        game.PressBack();
+        game.Click(prompt.StayButton);
+        Assert.False(prompt.IsShowing);
+        Assert.False(game.Facade.IsShowingExit);
 
         game.PressBack();
         Assert.True(prompt.IsShowing);

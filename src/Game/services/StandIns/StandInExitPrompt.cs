@@ -4,7 +4,7 @@ using HaulRoad.Engine.UI;
 
 namespace SDKs.StandIns;
 
-/// <summary>The desktop's native-style exit prompt: leave the game or stay.</summary>
+/// <summary>The desktop's exit prompt: leave the game or stay. Back on it is "stay".</summary>
 public sealed class StandInExitPrompt : Component
 {
     private Action? _onStay;
@@ -46,16 +46,20 @@ public sealed class StandInExitPrompt : Component
             return;
         }
 
+        // Dressed like the game's own dialogs: the cream panel, the ribbon title, the round buttons,
+        // and the invitation to stay inside the same panel.
         _built = true;
         StandInUi.Fill(StandInUi.Stretch(Node, "Dim"), StandInUi.Dim);
-        var card = StandInUi.Rect(Node, "Card", Vector2.Zero, new Vector2(560, 420));
-        StandInUi.Fill(card, StandInUi.Card);
+        var card = StandInUi.Rect(Node, "Card", Vector2.Zero, new Vector2(600, 760));
+        StandInUi.Picture(card, "Sprites/UI/Panel", blocksPointer: true);
         var c = card.Node;
-        StandInUi.Label(c, "Title", "退出游戏", new Vector2(0, 140), new Vector2(520, 70), 44f, StandInUi.Ink);
-        StandInUi.Label(c, "Message", "确定要退出游戏吗？", new Vector2(0, 40), new Vector2(520, 60), 32f, StandInUi.Muted);
-        LeaveButton = StandInUi.Button(c, "LeaveBt", "退出", new Vector2(-130, -120), new Vector2(220, 80),
-            new Vector4(0.86f, 0.36f, 0.33f, 1f), StandInUi.White, Leave);
-        StayButton = StandInUi.Button(c, "StayBt", "继续游戏", new Vector2(130, -120), new Vector2(220, 80),
-            new Vector4(0.3f, 0.69f, 0.45f, 1f), StandInUi.White, Stay);
+        var ribbon = StandInUi.Rect(c, "Ribbon", new Vector2(0, 350), new Vector2(520, 200));
+        StandInUi.Picture(ribbon, "Sprites/UI/WinBanner");
+        StandInUi.Outline(StandInUi.Label(ribbon.Node, "Title", "退出游戏", new Vector2(0, -38), new Vector2(400, 70), 44f, StandInUi.White), StandInUi.RibbonInk);
+        StandInUi.Picture(StandInUi.Rect(c, "TruckImg", new Vector2(0, 130), new Vector2(400, 200)), "Sprites/Truck/Type1").PreserveAspect = true;
+        StandInUi.Label(c, "Invite", "卡车加满了油，再跑一趟吧！", new Vector2(0, -20), new Vector2(540, 60), 34f, StandInUi.PanelInk);
+        StandInUi.Label(c, "Message", "确定要退出游戏吗？", new Vector2(0, -85), new Vector2(540, 50), 30f, StandInUi.PanelMuted);
+        StayButton = StandInUi.RoundButton(c, "StayBt", "继续游戏", new Vector2(0, -190), "Sprites/UI/BtGreen", StandInUi.GreenInk, Stay);
+        LeaveButton = StandInUi.RoundButton(c, "LeaveBt", "退出", new Vector2(0, -300), "Sprites/UI/BtOrange", StandInUi.OrangeInk, Leave);
     }
 }

@@ -31,7 +31,8 @@ public sealed class StandInNative
             .Define("doPay", a => DoPay(a.Int(0)))
             .Define("doShare", a => Log.Info("desktop: sharing is not available: " + a.Text(0)))
             .Define("DoRate", _ => Log.Info("desktop: rating is not available"))
-            .Define("doExit", _ => DoExit());
+            .Define("doExit", _ => DoExit())
+            .Define("cancelExit", _ => CancelExit());
         DeviceUtils = new NativeMethodTable(AndroidSDK.DeviceUtilsClass)
             .Define("doVibration", a => Overlay.Part<StandInVibration>().Pulse(a.Int(0)))
             .Define("doPrivacy", a => OpenPage(a.Text(0)));
@@ -110,6 +111,19 @@ public sealed class StandInNative
                 _host.NotifyQuit();
                 _host.RequestQuit();
             });
+    }
+
+    // The back key on the prompt is its continue; the game hears the stay even if the prompt went away meanwhile.
+    private void CancelExit()
+    {
+        if (ExitPrompt.IsShowing)
+        {
+            ExitPrompt.Stay();
+        }
+        else
+        {
+            Answer("OnExitCancelCallBack", "cancel");
+        }
     }
 
     // Whatever reaches the native side, only a web address goes on to the browser.

@@ -18,6 +18,9 @@ public sealed class ResultDlg : BaseDlg
         base.OnShow(obj);
     }
 
+    /// <summary>Back waits out the entrance and the coin flight, then collects the plain reward.</summary>
+    public override void OnBack() => ResultView?.OnBack();
+
     /// <summary>The progress and coins of the run are on the record by now; this is where they are stored.</summary>
     public override void OnHide(CallBack? callBack)
     {

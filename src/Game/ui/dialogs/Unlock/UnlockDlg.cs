@@ -11,6 +11,19 @@ public sealed class UnlockDlg : BaseDlg
 
     protected override Type? ViewType => typeof(UnlockView);
 
+    /// <summary>Back declines the item shown; a free offer is not used up by it and comes again.</summary>
+    public override void OnBack()
+    {
+        if (UnlockView is { } view)
+        {
+            view.OnGiveUpBtClick();
+        }
+        else
+        {
+            base.OnBack();
+        }
+    }
+
     /// <summary>
     /// Closing shows the next queued item, if any. Every item came with its own show, so the
     /// manager lists this dialog once per item still to come and drops one entry per close; when
