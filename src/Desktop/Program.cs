@@ -53,6 +53,14 @@ public static class Program
                 return 2;
             }
 
+            // Before the store is opened: a second game must not even tidy the first one's folder.
+            using var folderLock = DataFolderLock.TryTake(options.DataDirectory);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine($"another HaulRoad is already running on the data folder {options.DataDirectory}; close it first (or start with another --data-dir)");
+                return GameWindow.ExitFolderInUse;
+            }
+
             var store = new FileKeyValueStore(Path.Combine(options.DataDirectory, "save.json"));
             host = new GameHost(new HostOptions
             {
@@ -67,6 +75,16 @@ public static class Program
                 PageOpener = new BrowserPageOpener(),
             });
             SDKs.StandIns.StandInNative.Register(host);
+
+            // The player's own settings, apart from the save record; --lang wins for this run only.
+            var preferences = Preferences.Load(Path.Combine(options.DataDirectory, Preferences.FileName), Input.KeyNames.IsKnown);
+            if (options.Language != null)
+            {
+                preferences.Language = options.Language == "en" ? Language.English : Language.Chinese;
+            }
+
+            Log.Info("preferences: " + preferences);
+            Preferences.Apply(preferences);
 
             GameWindow window;
             try
