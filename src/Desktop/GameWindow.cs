@@ -22,6 +22,9 @@ public sealed class GameWindow : IDisposable
     public const int ExitFailed = 1;
     public const int ExitNoWindow = 3;
 
+    /// <summary>Another game holds the data folder's lock; nothing was read or written.</summary>
+    public const int ExitFolderInUse = 4;
+
     private const float FixedFrameSeconds = 1f / 60f;
     private const int OneSecondFrames = 60;
 
@@ -55,10 +58,12 @@ public sealed class GameWindow : IDisposable
         _boot = boot ?? DefaultBoot(options);
         _lifecycle = new WindowLifecycle(host.NotifyFocus, host.NotifyPause);
         _chrome = new Window.WindowChrome(options);
-        _windowInput = new WindowInput(() => Engine.UI.EventSystem.For(host.World).FocusedInput != null);
+        var bindings = new KeyBindings(Preferences.Current.FingerKey, Preferences.Current.BackKey);
+        bool FingerDrives() => options.Demo || KeyFocus.FingerDrives();
+        _windowInput = new WindowInput(() => Engine.UI.EventSystem.For(host.World).FocusedInput != null, FingerDrives, bindings);
         if (options.InputScriptPath != null)
         {
-            _script = new InputScriptPlayer(InputScript.Load(options.InputScriptPath));
+            _script = new InputScriptPlayer(InputScript.Load(options.InputScriptPath), FingerDrives, bindings);
         }
         else if (options.BenchDrive)
         {
