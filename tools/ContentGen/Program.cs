@@ -1,4 +1,5 @@
 using HaulRoad.ContentGen;
+using HaulRoad.ContentGen.Output;
 
 // Regenerates the level, truck, cargo and effect templates from the design tables, the sounds and
 // the painted pictures.

@@ -1,4 +1,4 @@
-namespace HaulRoad.ContentGen;
+namespace HaulRoad.ContentGen.Output;
 
 /// <summary>Generated files that are bytes (sounds, pictures): written only when they change, compared for --check.</summary>
 public static class ContentFiles

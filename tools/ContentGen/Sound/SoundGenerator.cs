@@ -1,4 +1,5 @@
 using System.Globalization;
+using HaulRoad.ContentGen.Output;
 using HaulRoad.ContentGen.Sound.Music;
 
 namespace HaulRoad.ContentGen.Sound;

@@ -1,3 +1,5 @@
+using HaulRoad.ContentGen.Output;
+
 namespace HaulRoad.ContentGen.Sprites;
 
 /// <summary>
