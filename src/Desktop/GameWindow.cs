@@ -31,6 +31,9 @@ public sealed class GameWindow : IDisposable
     // Longest frame time handed to the game after a stall (a dragged window, a debugger).
     private const float MaxFrameSeconds = 0.1f;
 
+    // Between two looks at a minimised window's events: short enough that a stop is handled at once.
+    private const int MinimisedSleepMilliseconds = 50;
+
     private static readonly Raylib_cs.Color BarColor = new(0, 0, 0, 255);
 
     private readonly GameHost _host;
@@ -187,7 +190,9 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Always run: raylib would otherwise wait for events while minimised, and a minimised game
+        // would hear neither the close request, nor a stop signal, nor its own pause.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.Msaa)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -208,6 +213,7 @@ public sealed class GameWindow : IDisposable
         }
 
         _open = true;
+        Window.DisplayLoss.Watch(_host.NotifyQuit);
         Raylib.SetWindowMinSize(90, 160);
         _chrome.AfterOpen();
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -264,10 +270,12 @@ public sealed class GameWindow : IDisposable
             _lifecycle.Update(Raylib.IsWindowFocused(), minimised);
             if (minimised)
             {
-                // Paused: the game does not run, but the music stream must still be fed.
+                // Paused: the game does not run, but the music stream must still be fed and the
+                // window's events read (restore, close). Sleeping between looks keeps a minimised
+                // window at almost no processor time.
                 _audio?.Update(Raylib.GetFrameTime());
-                Raylib.BeginDrawing();
-                Raylib.EndDrawing();
+                Raylib.PollInputEvents();
+                Thread.Sleep(MinimisedSleepMilliseconds);
                 continue;
             }
 
