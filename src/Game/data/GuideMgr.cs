@@ -3,7 +3,7 @@ using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.Data;
 
 /// <summary>
 /// The first-time tutorial: step 0 on the first drive (hold to accelerate, release to coast),
@@ -30,6 +30,10 @@ public sealed class GuideMgr : NormalSingle<GuideMgr>
     public Node? HighLightObj => _highLightObj;
 
     public bool IsFailViewShown => _isFailViewShown;
+
+    /// <summary>The tutorial's first drive is up: no main screen, the first touch starts the run.</summary>
+    public bool IsFirstDriveShown =>
+        UIManager.Instance.CurrentLayer is GameLayer && GuideView?.Node.ActiveSelf == true;
 
     public void Guide(int idx)
     {

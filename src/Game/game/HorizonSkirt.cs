@@ -3,7 +3,7 @@ using HaulRoad.Engine.Procedural;
 using HaulRoad.Engine.Rendering;
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
 /// Flat land in the ground's colour around and under a level's terrain, out past the fog, so no
