@@ -22,10 +22,16 @@ public sealed class GameWindow : IDisposable
     public const int ExitFailed = 1;
     public const int ExitNoWindow = 3;
 
+    /// <summary>Another game holds the data folder's lock; nothing was read or written.</summary>
+    public const int ExitFolderInUse = 4;
+
     private const float FixedFrameSeconds = 1f / 60f;
 
     // Longest frame time handed to the game after a stall (a dragged window, a debugger).
     private const float MaxFrameSeconds = 0.1f;
+
+    // Between two looks at a minimised window's events: short enough that a stop is handled at once.
+    private const int MinimisedSleepMilliseconds = 50;
 
     private static readonly Raylib_cs.Color BarColor = new(0, 0, 0, 255);
 
@@ -52,10 +58,12 @@ public sealed class GameWindow : IDisposable
         _boot = boot ?? DefaultBoot(options);
         _lifecycle = new WindowLifecycle(host.NotifyFocus, host.NotifyPause);
         _chrome = new Window.WindowChrome(options);
-        _windowInput = new WindowInput(() => Engine.UI.EventSystem.For(host.World).FocusedInput != null);
+        var bindings = new KeyBindings(Preferences.Current.FingerKey, Preferences.Current.BackKey);
+        bool FingerDrives() => options.Demo || KeyFocus.FingerDrives();
+        _windowInput = new WindowInput(() => Engine.UI.EventSystem.For(host.World).FocusedInput != null, FingerDrives, bindings);
         if (options.InputScriptPath != null)
         {
-            _script = new InputScriptPlayer(InputScript.Load(options.InputScriptPath));
+            _script = new InputScriptPlayer(InputScript.Load(options.InputScriptPath), FingerDrives, bindings);
         }
         else if (options.BenchDrive)
         {
@@ -173,7 +181,9 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Always run: raylib would otherwise wait for events while minimised, and a minimised game
+        // would hear neither the close request, nor a stop signal, nor its own pause.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.Msaa)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -194,6 +204,7 @@ public sealed class GameWindow : IDisposable
         }
 
         _open = true;
+        Window.DisplayLoss.Watch(_host.NotifyQuit);
         Raylib.SetWindowMinSize(90, 160);
         _chrome.AfterOpen();
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -250,10 +261,12 @@ public sealed class GameWindow : IDisposable
             _lifecycle.Update(Raylib.IsWindowFocused(), minimised);
             if (minimised)
             {
-                // Paused: the game does not run, but the music stream must still be fed.
+                // Paused: the game does not run, but the music stream must still be fed and the
+                // window's events read (restore, close). Sleeping between looks keeps a minimised
+                // window at almost no processor time.
                 _audio?.Update(Raylib.GetFrameTime());
-                Raylib.BeginDrawing();
-                Raylib.EndDrawing();
+                Raylib.PollInputEvents();
+                Thread.Sleep(MinimisedSleepMilliseconds);
                 continue;
             }
 

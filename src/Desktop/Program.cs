@@ -25,51 +25,83 @@ public static class Program
             return 0;
         }
 
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(GameVersion.Title);
+            return 0;
+        }
+
+        var recent = new RecentLogSink(Log.Sink);
+        Log.Sink = recent;
+        Log.Info($"{GameVersion.Title} on {GameVersion.System}");
+
         if (options.MakeSpritesDirectory != null)
         {
             return Sprites.ModelSpriteMaker.Run(options.MakeSpritesDirectory);
         }
 
-        try
+        GameHost? host = null;
+        return new CrashGuard(() => host, options.DataDirectory, recent).Run(() =>
         {
-            Directory.CreateDirectory(options.DataDirectory);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"the data folder {options.DataDirectory} cannot be made: {ex.Message}");
-            return 2;
-        }
+            try
+            {
+                Directory.CreateDirectory(options.DataDirectory);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"the data folder {options.DataDirectory} cannot be made: {ex.Message}");
+                return 2;
+            }
 
-        var store = new FileKeyValueStore(Path.Combine(options.DataDirectory, "save.json"));
-        var host = new GameHost(new HostOptions
-        {
-            Store = store,
-            // A scripted run keeps real time in step with its fixed frames, so it plays the same every time.
-            RealClock = options.FixedStep ? null : new StopwatchRealClock(),
-            RandomSeed = options.Seed,
-            DataDirectory = options.DataDirectory,
-            ContentDirectory = ContentPaths.Find(),
-            Device = DeviceInfo.FromEnvironment(DeviceId.Get(options.DataDirectory)),
-            Http = new SystemHttpClient(),
-            PageOpener = new BrowserPageOpener(),
+            // Before the store is opened: a second game must not even tidy the first one's folder.
+            using var folderLock = DataFolderLock.TryTake(options.DataDirectory);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine($"another HaulRoad is already running on the data folder {options.DataDirectory}; close it first (or start with another --data-dir)");
+                return GameWindow.ExitFolderInUse;
+            }
+
+            var store = new FileKeyValueStore(Path.Combine(options.DataDirectory, "save.json"));
+            host = new GameHost(new HostOptions
+            {
+                Store = store,
+                // A scripted run keeps real time in step with its fixed frames, so it plays the same every time.
+                RealClock = options.FixedStep ? null : new StopwatchRealClock(),
+                RandomSeed = options.Seed,
+                DataDirectory = options.DataDirectory,
+                ContentDirectory = ContentPaths.Find(),
+                Device = DeviceInfo.FromEnvironment(DeviceId.Get(options.DataDirectory)),
+                Http = new SystemHttpClient(),
+                PageOpener = new BrowserPageOpener(),
+            });
+            SDKs.StandIns.StandInNative.Register(host);
+
+            // The player's own settings, apart from the save record; --lang wins for this run only.
+            var preferences = Preferences.Load(Path.Combine(options.DataDirectory, Preferences.FileName), Input.KeyNames.IsKnown);
+            if (options.Language != null)
+            {
+                preferences.Language = options.Language == "en" ? Language.English : Language.Chinese;
+            }
+
+            Log.Info("preferences: " + preferences);
+            Preferences.Apply(preferences);
+
+            GameWindow window;
+            try
+            {
+                window = new GameWindow(host, options);
+            }
+            catch (FormatException ex)
+            {
+                // A bad input script is refused before any window opens.
+                Console.Error.WriteLine(ex.Message);
+                return 2;
+            }
+
+            using (window)
+            {
+                return window.Run();
+            }
         });
-        SDKs.Desktop.DesktopNative.Register(host);
-
-        GameWindow window;
-        try
-        {
-            window = new GameWindow(host, options);
-        }
-        catch (FormatException ex)
-        {
-            // A bad input script is refused before any window opens.
-            Console.Error.WriteLine(ex.Message);
-            return 2;
-        }
-
-        using (window)
-        {
-            return window.Run();
-        }
     }
 }

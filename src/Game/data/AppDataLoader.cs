@@ -6,7 +6,7 @@ using System.Text.Json.Nodes;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Data;
 
 /// <summary>
 /// Reads the record at the first access. Nothing here writes the store: a damaged or
@@ -49,6 +49,8 @@ internal static class AppDataLoader
 
         if (repaired.Count > 0)
         {
+            // A level the game had to mend is not the player starting level 1 over.
+            data.KeepProgressOnNextLoad = repaired.Contains(nameof(AppData.level));
             var fields = string.Join(", ", repaired.Distinct());
             var copy = KeepDamagedCopy(host, text);
             Log.Error(copy != null

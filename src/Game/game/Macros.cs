@@ -1,9 +1,12 @@
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>Global tuning constants. The physics values are overwritten from the start scene's authored tuning.</summary>
 public static class Macros
 {
     public const int MaxLevel = 60;
+
+    /// <summary>Trailers a truck can pull.</summary>
+    public const int MaxBodyCount = 5;
 
     public static float FrictionFactor = 0.08f;
     public static float GravityFactor = 2.0f;

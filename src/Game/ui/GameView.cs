@@ -6,7 +6,7 @@ using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>
 /// The display over the drive: level number, progress bar, the pulsing danger warning, the
@@ -59,6 +59,8 @@ public sealed class GameView : BaseView
     public string TestText => _testText?.Content ?? "";
 
     public bool AreBtsShown => (_retryBt?.Node.ActiveSelf ?? false) || (_nextBt?.Node.ActiveSelf ?? false);
+
+    public override bool StartsUnfocused => true;
 
     public override void Init()
     {

@@ -7,7 +7,7 @@ using HaulRoad.Engine.Routines;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>
 /// One upgrade card of the main screen: the level of its statistic, the price of the next level,
@@ -100,6 +100,9 @@ public sealed class MainCard : Component
     }
 
     public void MyReset() => UpdateUI();
+
+    /// <summary>The button a tap on the card presses now: the bright one when shown, else the grey one.</summary>
+    public Button? ActiveButton => _upPrettyBt != null && _upPrettyBt.Node.ActiveInHierarchy ? _upPrettyBt : _upGrayBt;
 
     public void UpdateUI()
     {

@@ -6,7 +6,7 @@ using HaulRoad.Engine.Rendering;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>
 /// Owns every screen. Its node is the interface canvas, with the containers "LayerRoot" and,
@@ -135,6 +135,7 @@ public sealed partial class UIManager : MonoSingleton<UIManager>
         var size = Canvas.Size;
         (width, height) = (size.X, size.Y);
         Utils.CanvasSize = size;
+        KeyFocus.Install(this);
         StartCoroutine(LoadUI());
     }
 

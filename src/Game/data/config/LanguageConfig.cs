@@ -2,7 +2,7 @@ using System.Globalization;
 using Enums;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Data.Config;
 
 /// <summary>
 /// The wording of each text key in several languages. The sheet's header names a system
@@ -25,6 +25,14 @@ public sealed class LanguageConfig : BaseConfig
         }
 
         return texts.TryGetValue(language, out var text) ? text : null;
+    }
+
+    /// <summary>The game's text for <paramref name="key"/> from the loaded text table, or <paramref name="fallback"/> without one.</summary>
+    public static string Text(string key, string fallback)
+    {
+        var table = ConfigManager.HasInstance ? ConfigManager.Instance.GetConfig<LanguageConfig>() : null;
+        var text = table?.GetString(key, SystemLanguage.Chinese);
+        return string.IsNullOrEmpty(text) ? fallback : text;
     }
 
     /// <summary>Rebuilds <see cref="keyDic"/> from <see cref="list"/>.</summary>

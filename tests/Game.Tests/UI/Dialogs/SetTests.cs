@@ -52,6 +52,18 @@ public sealed class SetTests
     }
 
     [Fact]
+    public void ThePanelNamesTheGameVersionInTheTextTablesWording()
+    {
+        var game = new DialogGame();
+        var view = Open(game);
+        Open(game);
+        var line = view.Node.Find("Bg/VersionText")!.GetComponent<Text>()!;
+        Assert.Equal("版本 " + GameVersion.Current, line.Content);
+        Assert.Matches(@"^\d+\.\d+\.\d+", GameVersion.Current);
+        Assert.Single(view.Node.Find("Bg")!.Children, c => c.Name == "VersionText");
+    }
+
+    [Fact]
     public void ExitAsksTheNativePromptOnceContinueClosesAndThePrivacyPanelOpensAndCloses()
     {
         var game = new DialogGame();

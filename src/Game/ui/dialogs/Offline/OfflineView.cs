@@ -7,7 +7,7 @@ using HaulRoad.Engine.Routines;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Offline;
 
 /// <summary>
 /// Pays for the time away: the plain reward, or three times as much after a rewarded video.
@@ -45,6 +45,8 @@ public sealed class OfflineView : BaseView
     /// <summary>The coins per paid minute away, clamped to what is paid.</summary>
     public static int Reward(int minutesAway, int earnings) =>
         Math.Clamp(minutesAway - FreeMinutes, 0, MaxPaidMinutes) * earnings;
+
+    public override Selectable? FocusDefault => _normalBt;
 
     public override void Init()
     {

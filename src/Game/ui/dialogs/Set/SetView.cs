@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Enums;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Content;
@@ -5,7 +7,7 @@ using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Set;
 
 /// <summary>Settings: music and vibration switches, the privacy agreement, exit and continue.</summary>
 public sealed class SetView : BaseView
@@ -32,6 +34,7 @@ public sealed class SetView : BaseView
         _musicToggle?.Init(ToggleType.Music);
         _vibrateToggle?.Init(ToggleType.Vibrate);
         _privacyBg?.SetActive(false);
+        AddVersionLine();
 
         // The QQ group line is not allowed on these stores.
         if (ReadTestData.Instance.AdPlatform is AdPlatformType.Oppo or AdPlatformType.Vivo)
@@ -91,6 +94,32 @@ public sealed class SetView : BaseView
     {
         UIManager.Instance.HideDlg<SetDlg>();
         SoundManager.Instance.Play(SoundId.UiClick);
+    }
+
+    /// <summary>"版本 1.0.0": the text table's wording of the game's version.</summary>
+    public static string VersionLine()
+    {
+        var texts = ConfigManager.HasInstance ? ConfigManager.Instance.GetConfig<LanguageConfig>() : null;
+        var pattern = texts?.GetString("Version", SystemLanguage.Chinese) ?? "版本 {0}";
+        return string.Format(CultureInfo.InvariantCulture, pattern, GameVersion.Current);
+    }
+
+    /// <summary>The version at the foot of the panel, so a player can say which build they play.</summary>
+    private void AddVersionLine()
+    {
+        var bg = BindNode("Bg");
+        if (bg == null || bg.Find("VersionText") != null)
+        {
+            return;
+        }
+
+        var rect = bg.AddChild("VersionText").AddComponent<RectTransform>();
+        rect.AnchoredPosition = new Vector2(0f, -304f);
+        rect.SizeDelta = new Vector2(540f, 22f);
+        var text = rect.Node.AddComponent<Text>();
+        text.Content = VersionLine();
+        text.FontSize = 19f;
+        text.Color = new Vector4(0.5f, 0.45f, 0.4f, 1f);
     }
 
     private SelfToggle? AttachToggle(string path)

@@ -1,9 +1,0 @@
-namespace HaulRoad;
-
-/// <summary>Settings: music, vibration, privacy, exit.</summary>
-public sealed class SetDlg : BaseDlg
-{
-    public override string? ViewName => "SetView";
-
-    public override string? ViewPath => Paths.UI_SetView;
-}
