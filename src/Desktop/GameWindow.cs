@@ -194,6 +194,7 @@ public sealed class GameWindow : IDisposable
         }
 
         _open = true;
+        Window.WindowIcon.Set(_host.ContentDirectory);
         Raylib.SetWindowMinSize(90, 160);
         _chrome.AfterOpen();
         Raylib.SetExitKey(KeyboardKey.Null);

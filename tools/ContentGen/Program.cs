@@ -51,12 +51,13 @@ long bytes = files.Values.Sum(t => (long)System.Text.Encoding.UTF8.GetByteCount(
 if (check)
 {
     var differing = ContentGenerator.Compare(files, output);
+    differing.AddRange(HaulRoad.ContentGen.Sprites.AppIcon.Compare(output));
     foreach (var path in differing)
     {
         Console.WriteLine("differs: " + path);
     }
 
-    Console.WriteLine(differing.Count == 0 ? $"{files.Count} templates up to date ({bytes / 1024} KiB)" : $"{differing.Count} of {files.Count} templates differ; run without --check to regenerate");
+    Console.WriteLine(differing.Count == 0 ? $"{files.Count} templates and the icon files up to date ({bytes / 1024} KiB)" : $"{differing.Count} of {files.Count} templates and icon files differ; run without --check to regenerate");
     return differing.Count == 0 ? 0 : 1;
 }
 
@@ -72,6 +73,7 @@ Console.WriteLine($"{files.Count} templates ({bytes / 1024} KiB), {written.Count
 // cargo templates need the window: dotnet run --project src/Desktop -- --make-sprites content/Sprites
 HaulRoad.ContentGen.Sound.SoundGenerator.Run(output);
 HaulRoad.ContentGen.Sprites.SpriteGenerator.Run(output);
+Console.WriteLine($"{HaulRoad.ContentGen.Sprites.AppIcon.Files().Count} icon files, {HaulRoad.ContentGen.Sprites.AppIcon.Write(output)} written");
 Console.WriteLine("sounds and painted pictures written");
 return 0;
 
