@@ -66,7 +66,7 @@ public static class Program
                 Http = new SystemHttpClient(),
                 PageOpener = new BrowserPageOpener(),
             });
-            SDKs.Desktop.DesktopNative.Register(host);
+            SDKs.StandIns.StandInNative.Register(host);
 
             GameWindow window;
             try

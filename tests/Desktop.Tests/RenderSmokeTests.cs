@@ -115,7 +115,7 @@ public sealed class RenderSmokeTests
 
         // The chase view looks down the road ahead of the truck: asphalt a lane beside the centre line.
         var camera = Camera.Main(host.World)!;
-        var head = HaulRoad.TruckMgr.Instance.CurTruck!.Head!.Waggon!;
+        var head = TruckMgr.Instance.CurTruck!.Head!.Waggon!;
         var road = head.Spline!;
         // The main screen's badges and cards sit over parts of the view: most of the road ahead still shows.
         int grey = 0, seen = 0;

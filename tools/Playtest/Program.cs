@@ -86,14 +86,14 @@ var bot = record != null ? new DriverBot { Caution = 0.75f, HoldPastFinalFrames 
 var watch = System.Diagnostics.Stopwatch.StartNew();
 if (!career)
 {
-    var data = HaulRoad.AppData.Instance;
+    var data = AppData.Instance;
     data.isPassGuide = level > 1;
     data.level = level;
     data.oilLevel = oilLevel ?? data.oilLevel;
     data.powerLevel = powerLevel ?? data.powerLevel;
     data.truckInfo.bodyCount = bodies ?? data.truckInfo.bodyCount;
     data.truckInfo.truckType = (Enums.TruckType)(truck ?? (int)data.truckInfo.truckType);
-    HaulRoad.GameMgr.Instance.Load(level);
+    GameMgr.Instance.Load(level);
     var outcome = LevelRunner.Play(session, bot, trace: trace ? Console.Out : null);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"level {outcome.Level}: {outcome.Result} after {outcome.Frames / 60.0:0.0} s of play, oil left {outcome.OilLeft:0}, cargo kept {outcome.CargoRate:0.00}; {watch.Elapsed.TotalSeconds:0.00} s real"));
@@ -110,7 +110,7 @@ bool ok = run.Run();
 if (record != null && session.Recorder is { } recorder)
 {
     session.Frames(Career.SettleFrames);
-    var data = HaulRoad.AppData.Instance;
+    var data = AppData.Instance;
     string header = string.Create(CultureInfo.InvariantCulture,
         $"# Levels 1 to {run.LevelsWon} from a fresh save, played through the screens (seed {seed}); ends on the main screen of level {data.level}\n# with {data.coin:0} coins, {data.truckInfo.bodyCount} trailers, oil/power {data.oilLevel}/{data.powerLevel}. Replay with --seed {seed} --frames {recorder.Frame}.\n");
     File.WriteAllText(record, header + recorder.Script);

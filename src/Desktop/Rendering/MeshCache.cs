@@ -1,6 +1,6 @@
+using Raylib_cs;
 using EngineMesh = HaulRoad.Engine.Rendering.Mesh;
 using GpuMesh = Raylib_cs.Mesh;
-using Raylib_cs;
 
 namespace HaulRoad.Desktop.Rendering;
 

@@ -2,7 +2,7 @@ using Enums;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Data;
 
 /// <summary>
 /// The player's one persistent record. Every screen and manager reads and writes these

@@ -4,7 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace HaulRoad;
+namespace HaulRoad.Data;
 
 /// <summary>
 /// The stored text of the save record: compact JSON, public fields by name in declaration

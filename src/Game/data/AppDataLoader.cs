@@ -6,7 +6,7 @@ using System.Text.Json.Nodes;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Data;
 
 /// <summary>
 /// Reads the record at the first access. Nothing here writes the store: a damaged or

@@ -1,6 +1,6 @@
 using Enums;
 
-namespace HaulRoad;
+namespace HaulRoad.Data;
 
 /// <summary>
 /// Puts the record back into the shape every reader relies on: no null texts or lists,

@@ -3,7 +3,7 @@ using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.Data;
 
 /// <summary>
 /// The first-time tutorial: step 0 on the first drive (hold to accelerate, release to coast),

@@ -3,7 +3,7 @@ using Enums;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Data;
 
 /// <summary>
 /// Offline earnings: remembers when the game went away, measures how long it was gone and

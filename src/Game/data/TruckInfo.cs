@@ -1,6 +1,6 @@
 using Enums;
 
-namespace HaulRoad;
+namespace HaulRoad.Data;
 
 /// <summary>The truck the player drives; stored inside the save record.</summary>
 public sealed class TruckInfo

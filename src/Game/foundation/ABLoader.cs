@@ -1,7 +1,7 @@
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>
 /// A loader that would read single resources straight out of the bundles. It is not written:

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using System.Text.Json;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>One packed text: a template, a plain text or the bundle manifest.</summary>
 public sealed record BundleEntry(string Name, string Kind, string Path, string Text)

@@ -1,7 +1,7 @@
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Routines;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>
 /// Turns an opened bundle's entries into assets a slice at a time, so that a large bundle

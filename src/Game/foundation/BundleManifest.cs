@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>A bundle and the bundles it needs.</summary>
 public sealed record BundleInfo(string Name, IReadOnlyList<string> Dependencies);

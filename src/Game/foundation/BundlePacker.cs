@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>A template file to pack: its content path ("Prefabs/UIs/Layers/Main/MainView.json") and text.</summary>
 public sealed record BundleSource(string File, string Text);

@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 // Listener shapes of the event bus. A key's listeners all share one shape.
 

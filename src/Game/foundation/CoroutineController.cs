@@ -2,7 +2,7 @@ using System.Collections;
 using Enums;
 using HaulRoad.Engine.Routines;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>One routine run by the routine manager, with start, pause, continue, stop and restart.</summary>
 public sealed class CoroutineController

@@ -2,7 +2,7 @@ using System.Collections;
 using Enums;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>The state of one managed routine and the wrapper that steps it while it is running.</summary>
 public sealed class CoroutineItem

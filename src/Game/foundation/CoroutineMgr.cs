@@ -1,7 +1,7 @@
 using System.Collections;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>
 /// Runs routines on its own persistent node, which is never hidden, so that they outlive the

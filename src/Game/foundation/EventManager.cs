@@ -1,7 +1,7 @@
 using Enums;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>
 /// The game's event bus: a part announces that something happened without knowing who

@@ -2,7 +2,7 @@ using HaulRoad.Engine;
 using HaulRoad.Engine.Content;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>
 /// The one-byte scrambling of bundle files. Its key is build configuration: it lives in the

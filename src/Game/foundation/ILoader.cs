@@ -1,6 +1,6 @@
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>Where the game's packaged resources come from. No operation throws into game code.</summary>
 public interface ILoader

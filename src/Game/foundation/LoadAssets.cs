@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>
 /// A packaged resource found by path. <see cref="Path"/> is the path it is known by ("Sprites/up"),

@@ -1,6 +1,6 @@
 using HaulRoad.Engine.Content;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>
 /// What a resource path can be read as, by the type asked for: the file endings tried, in order,

@@ -1,7 +1,7 @@
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>Makes instances of templates and loads packaged resources by path, through its loader.</summary>
 public sealed class LoadMgr : NormalSingle<LoadMgr>

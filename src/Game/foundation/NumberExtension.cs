@@ -1,7 +1,7 @@
 using System.Globalization;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>
 /// Short number texts with a unit letter per power of 1000: 1500 → "1.5K", 123456 → "123K".

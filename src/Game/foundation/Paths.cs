@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>Paths of packaged resources; "{0}" takes an enumeration member's name.</summary>
 public static class Paths

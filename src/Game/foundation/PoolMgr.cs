@@ -1,7 +1,7 @@
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>Makes a new node for the pool when it has none to hand out.</summary>
 public delegate Node? CreatGameObjectHandler();

@@ -3,7 +3,7 @@ using HaulRoad.Engine.Content;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>
 /// The packaged resources of the content folder, by path. Templates go through one content

@@ -4,7 +4,7 @@ using HaulRoad.Engine;
 using HaulRoad.Engine.Content;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>
 /// Reads every bundle of the packaged data folder at start-up, registers their assets by type

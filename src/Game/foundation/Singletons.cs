@@ -2,7 +2,7 @@ using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 /// <summary>
 /// Every single instance registers how to forget itself here, so that a test or a tool

@@ -2,7 +2,7 @@ using System.Numerics;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Tweening;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 public static class Tool
 {

@@ -4,7 +4,7 @@ using System.Text;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Foundation;
 
 public static class Utils
 {

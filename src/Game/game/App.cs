@@ -3,11 +3,11 @@ using Enums;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
-/// The application root, alive for the whole run: the back key closes the top-most visible
-/// dialog or opens the exit dialog; losing focus or quitting writes the save record and tells
+/// The application root, alive for the whole run: the back key goes to the exit prompt, the
+/// advert or the top-most visible dialog, or opens the exit prompt; losing focus or quitting writes the save record and tells
 /// the statistics that a level was left unfinished.
 /// </summary>
 public sealed class App : MonoSingleton<App>
@@ -19,7 +19,7 @@ public sealed class App : MonoSingleton<App>
 
     protected override void Start()
     {
-        // The facade answers the same back key with the native exit prompt; it must be listening.
+        // The back key opens the native exit prompt through the facade; it must be listening for answers.
         _ = SDKControl.Instance;
         if (!_subscribed)
         {
@@ -36,14 +36,35 @@ public sealed class App : MonoSingleton<App>
             return;
         }
 
-        var ui = UIManager.Instance;
-        if (ui.IsShowDlg())
+        Back();
+    }
+
+    /// <summary>
+    /// One back press does one thing: on the open exit prompt it is "continue"; an advert on screen
+    /// keeps it (it has its own close); else the top-most visible dialog takes its own way out; with
+    /// no dialog the exit prompt opens (the native one, or the game's own dialog where there is none).
+    /// </summary>
+    private static void Back()
+    {
+        var sdk = SDKControl.Instance;
+        if (sdk.IsShowingExit)
         {
-            ui.HideDlg(false, null);
+            sdk.CancelExit();
+            return;
+        }
+
+        if (sdk.IsShowingAdvert || UIManager.Instance.Back())
+        {
+            return;
+        }
+
+        if (sdk.HasExitPrompt)
+        {
+            sdk.DoExit();
         }
         else
         {
-            ui.ShowDlg<ExitDlg>();
+            UIManager.Instance.ShowDlg<ExitDlg>();
         }
     }
 

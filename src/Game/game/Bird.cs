@@ -3,7 +3,7 @@ using HaulRoad.Engine.Rendering;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Tweening;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>A bird by the road that takes off along its flight path once the truck's head comes close.</summary>
 public sealed class Bird : Component

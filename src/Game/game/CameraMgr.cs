@@ -9,7 +9,7 @@ using HaulRoad.Engine.Rendering;
 using HaulRoad.Engine.Routines;
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
 /// Owns the main camera (which chases the truck), the user-interface camera and the sky:

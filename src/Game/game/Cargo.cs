@@ -2,7 +2,7 @@ using System.Numerics;
 using HaulRoad.Engine.Physics;
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
 /// One cargo item of a load. It rides its bed under physics; touching a trigger named "Ceiling"

@@ -1,7 +1,7 @@
 using System.Numerics;
 using HaulRoad.Engine.Physics;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 // Parking: a load riding at rest on its bed is strapped to it, stowed out of the simulation, and let go
 // the moment something might disturb it. Driving then costs the physics next to nothing.

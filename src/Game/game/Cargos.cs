@@ -8,7 +8,7 @@ using HaulRoad.Engine.Routines;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Tweening;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
 /// One body's load: the items still on board, their share of the original load, and the

@@ -2,7 +2,7 @@ using System.Numerics;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
 /// On the main camera: glides towards <see cref="MoveTo"/> and turns towards <see cref="LookAt"/>,

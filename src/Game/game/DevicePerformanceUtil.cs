@@ -2,7 +2,7 @@ using Enums;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>Rates the machine once; weak machines get the lighter first level.</summary>
 public static class DevicePerformanceUtil

@@ -1,6 +1,6 @@
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
 /// From level 10 on, streaks of wins tighten and streaks of losses ease the next runs,

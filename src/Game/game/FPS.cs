@@ -1,6 +1,6 @@
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
 /// Frame-rate meter: counts frames and, every half second of real time, turns the count

@@ -2,7 +2,7 @@ using HaulRoad.Engine;
 using HaulRoad.Engine.Content;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
 /// How the game comes up on the current host. A player's game starts with <see cref="Launch"/>:

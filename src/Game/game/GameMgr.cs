@@ -4,7 +4,7 @@ using Enums;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
 /// The spine of the game: prepares it once, sets up every level run, derives the truck's

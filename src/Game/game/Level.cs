@@ -9,7 +9,7 @@ using HaulRoad.Engine.Routines;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Splines;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
 /// The behaviour on a level template's root: the road, the finish, the platform, the level's

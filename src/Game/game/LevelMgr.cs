@@ -2,7 +2,7 @@ using System.Globalization;
 using Enums;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>Holds the level scene of the current run and builds level templates.</summary>
 public sealed class LevelMgr : NormalSingle<LevelMgr>

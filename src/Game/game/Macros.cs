@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>Global tuning constants. The physics values are overwritten from the start scene's authored tuning.</summary>
 public static class Macros

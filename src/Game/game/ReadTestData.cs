@@ -1,6 +1,6 @@
 using Enums;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
 /// Values authored in the start scene: the physics tuning copied into <see cref="Macros"/>

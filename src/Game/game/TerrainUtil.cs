@@ -4,7 +4,7 @@ using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Procedural;
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>A sample of a height map: column along x, row along z.</summary>
 public readonly record struct HeightmapIndex(int Column, int Row);

@@ -7,7 +7,7 @@ using HaulRoad.Engine.Routines;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Splines;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
 /// The truck's root behaviour, made once and kept: builds the train of one head and its bodies

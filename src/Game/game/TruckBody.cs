@@ -4,7 +4,7 @@ using HaulRoad.Engine.Rendering;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Splines;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
 /// A trailer body. Its load of cargo (building, losing and unloading it) is in the other half

@@ -4,7 +4,7 @@ using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Routines;
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 // The body's cargo: loading it at every level set-up, unloading it at the platform.
 public sealed partial class TruckBody

@@ -4,7 +4,7 @@ using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Splines;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
 /// The driving simulation, stepped once per frame late in the frame: throttle, forces along

@@ -6,7 +6,7 @@ using HaulRoad.Engine.Rendering;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Splines;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
 /// The tractor head: the cab's animation, the exhaust, the camera's chase point, the oil gauge's

@@ -1,6 +1,6 @@
 using Enums;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>Holds the one truck, made at the first run and kept for the life of the process.</summary>
 public sealed class TruckMgr : NormalSingle<TruckMgr>

@@ -10,7 +10,7 @@ using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Splines;
 using HaulRoad.Engine.Tweening;
 
-namespace HaulRoad;
+namespace HaulRoad.Game;
 
 /// <summary>
 /// One part of the truck's train (the head or a body), riding the road on its own follower.

@@ -1,7 +1,7 @@
 using Enums;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Services;
 
 /// <summary>
 /// When adverts are shown: an interstitial becomes due after 180 s of play time since the last

@@ -3,7 +3,7 @@ using HaulRoad.Engine;
 using HaulRoad.Engine.Content;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Services;
 
 /// <summary>
 /// The advert slot identifiers of each advert platform, kept in the settings file as

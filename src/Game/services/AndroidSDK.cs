@@ -77,6 +77,8 @@ public sealed class AndroidSDK : IBaseSDK
 
     public void DoExit() => Call(_sdkControl, "doExit");
 
+    public void CancelExit() => Call(_sdkControl, "cancelExit");
+
     private static NativeClass? Resolve(NativeBridge? bridge, string className)
     {
         if (bridge == null)

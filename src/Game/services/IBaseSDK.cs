@@ -29,4 +29,7 @@ public interface IBaseSDK
     void DoRate();
 
     void DoExit();
+
+    /// <summary>Closes the open exit prompt as its continue button would (the back key on it).</summary>
+    void CancelExit();
 }

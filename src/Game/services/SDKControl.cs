@@ -3,7 +3,7 @@ using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 using SDKs;
 
-namespace HaulRoad;
+namespace HaulRoad.Services;
 
 /// <summary>
 /// The one door to the native part: adverts, statistics, vibration, the exit prompt, and
@@ -27,6 +27,15 @@ public sealed class SDKControl : MonoSingleton<SDKControl>
     /// <summary>An advert request can be answered: the test switch is on or the native advert class is there.</summary>
     public bool CanShowAdverts => ReadTestData.Instance.IsShowAd || HasNativeControl;
 
+    /// <summary>The native part can show its exit prompt; without it the game's own exit dialog stands in.</summary>
+    public bool HasExitPrompt => HasNativeControl;
+
+    /// <summary>
+    /// A rewarded video or interstitial asked of the native part is still unanswered: it is on
+    /// screen there and owns the back key (it has its own close).
+    /// </summary>
+    public bool IsShowingAdvert => _adCallBack != null && HasNativeControl && !ReadTestData.Instance.IsShowAd;
+
     private bool HasNativeControl => _baseSDK is AndroidSDK { HasSdkControl: true };
 
     protected override void Awake()
@@ -34,15 +43,6 @@ public sealed class SDKControl : MonoSingleton<SDKControl>
         base.Awake();
         Node.Name = NodeName;
         _baseSDK = new AndroidSDK();
-    }
-
-    protected override void Update()
-    {
-        var host = GameHost.Current;
-        if (host != null && host.World == World && host.Input.BackPressed)
-        {
-            DoExit();
-        }
     }
 
     public void ShowAd(AdType type, CallBack<bool>? callBack) => ShowAd(type, "", "", callBack);
@@ -94,14 +94,23 @@ public sealed class SDKControl : MonoSingleton<SDKControl>
             return;
         }
 
-        _isShowingExit = true;
         if (HasNativeControl)
         {
+            _isShowingExit = true;
             _baseSDK!.DoExit();
         }
         else
         {
             Log.Info("当前平台不支持该接口");
+        }
+    }
+
+    /// <summary>The back key on the open native exit prompt: the player stays, as with its continue button.</summary>
+    public void CancelExit()
+    {
+        if (_isShowingExit && HasNativeControl)
+        {
+            _baseSDK!.CancelExit();
         }
     }
 

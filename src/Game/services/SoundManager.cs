@@ -7,7 +7,7 @@ using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Routines;
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.Services;
 
 /// <summary>
 /// Background music and sound effects by sound id, honouring the player's switches in the

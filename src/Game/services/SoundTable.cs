@@ -2,7 +2,7 @@ using Enums;
 using HaulRoad.Engine.Audio;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Services;
 
 /// <summary>
 /// Builds the sound table from the clip files of the content: each sound id's clip is the

@@ -52,4 +52,8 @@ public sealed class iOSSDk : IBaseSDK
     public void DoExit()
     {
     }
+
+    public void CancelExit()
+    {
+    }
 }

@@ -1,7 +1,7 @@
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>
 /// Moves its interface node down by the strip of the screen outside the safe area (a notch),

@@ -1,7 +1,7 @@
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>
 /// What layers and dialogs share: a shell on its own node that makes its view from

@@ -1,9 +1,9 @@
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>The in-game display over the drive.</summary>
 public sealed class GameLayer : BaseLayer
 {
-    public override string? ViewName => nameof(HaulRoad.GameView);
+    public override string? ViewName => nameof(GameView);
 
     public override string? ViewPath => Paths.UI_GameView;
 

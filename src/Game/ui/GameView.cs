@@ -6,7 +6,7 @@ using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>
 /// The display over the drive: level number, progress bar, the pulsing danger warning, the

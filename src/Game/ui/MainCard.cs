@@ -7,7 +7,7 @@ using HaulRoad.Engine.Routines;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>
 /// One upgrade card of the main screen: the level of its statistic, the price of the next level,

@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>The main screen between levels.</summary>
 public sealed class MainLayer : BaseLayer

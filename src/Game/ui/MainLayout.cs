@@ -2,7 +2,7 @@ using System.Numerics;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>Where each moving element of the main screen stands off screen and on screen.</summary>
 public static class MainLayout

@@ -8,7 +8,7 @@ using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>
 /// The screen between levels: coins, the coming level, the three upgrade cards, the carport

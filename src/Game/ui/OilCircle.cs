@@ -4,7 +4,7 @@ using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>
 /// The oil gauge of the in-game display: a ring drawn by its fill and a needle, tinted orange,

@@ -5,7 +5,7 @@ using HaulRoad.Engine.Content;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>
 /// The splash screen of the start scene: it starts the resource load when shown, follows its

@@ -3,7 +3,7 @@ using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>
 /// The tester's panel on the main screen: jump to a level (with the trailers that level has),

@@ -1,7 +1,7 @@
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 // Showing and hiding screens by class.
 public sealed partial class UIManager
@@ -142,6 +142,23 @@ public sealed partial class UIManager
         {
             HideAt(index, destroy, callback);
         }
+    }
+
+    /// <summary>
+    /// The back key: the top-most visible dialog takes it and answers it its own way
+    /// (<see cref="BaseDlg.OnBack"/>). False when no dialog is visible, so nothing was done.
+    /// </summary>
+    public bool Back()
+    {
+        int index = _showDlgs.FindLastIndex(IsVisible);
+        if (index < 0)
+        {
+            return false;
+        }
+
+        var dlg = _showDlgs[index];
+        Guard(dlg.OnBack, "Back " + dlg.GetType().Name);
+        return true;
     }
 
     /// <summary>True while a dialog of the shown list is visible; one that hid its own node does not count.</summary>

@@ -6,7 +6,7 @@ using HaulRoad.Engine.Rendering;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI;
 
 /// <summary>
 /// Owns every screen. Its node is the interface canvas, with the containers "LayerRoot" and,

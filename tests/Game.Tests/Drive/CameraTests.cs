@@ -90,7 +90,7 @@ public sealed class CameraTests
         Assert.Equal(ambient + 1, settings.AmbientVersion);
 
         // The fixture content folder has no sound files; only the sky matters here.
-        Assert.Empty(log.Errors.Where(e => !e.StartsWith("缺少声音文件", StringComparison.Ordinal)));
+        Assert.DoesNotContain(log.Errors, e => !e.StartsWith("缺少声音文件", StringComparison.Ordinal));
     }
 
     [Fact]

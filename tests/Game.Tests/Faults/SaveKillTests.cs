@@ -138,7 +138,7 @@ public sealed class SaveKillTests
             int level = record.RootElement.GetProperty("level").GetInt32();
 
             // The whole record is of one save: its level moves with its coins.
-            Assert.Equal((coins % HaulRoad.Macros.MaxLevel) + 1, level);
+            Assert.Equal((coins % Macros.MaxLevel) + 1, level);
             return coins;
         }
         catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)

@@ -9,22 +9,38 @@ public sealed class AppTests
     private const string LevelFail = "level 2 Fail LevelFailExitGame";
 
     [Fact]
-    public void TwoBackPressesWithOneDialogOpenCloseItThenOpenTheExitDialogAndTheNativePromptOpensOnce()
+    public void ABackThatClosesADialogDoesNothingElseAndTheExitPromptOpensOnceWithBackOnItAsStay()
     {
         var game = Started();
         game.UI.ShowDlg<SetDlg>();
 
         game.PressBack();
         Assert.Empty(game.UI.ShownDlgs);
-        game.PressBack();
+        Assert.DoesNotContain(game.Sdk.Calls, c => c.Method == "doExit");
 
+        game.PressBack();
+        Assert.Empty(game.UI.ShownDlgs); // the native prompt is the one dialog, no second one behind it
+        Assert.Single(game.Sdk.Calls, c => c.Method == "doExit");
+
+        game.PressBack();
+        Assert.Single(game.Sdk.Calls, c => c.Method == "doExit");
+        Assert.Single(game.Sdk.Calls, c => c.Method == "cancelExit");
+    }
+
+    [Fact]
+    public void WithoutANativePromptTheGamesOwnExitDialogOpensOnceAndBackOnItIsContinue()
+    {
+        var game = Started(noNative: true);
+
+        game.PressBack();
         var exit = Assert.IsType<ExitDlg>(Assert.Single(game.UI.ShownDlgs));
         Assert.True(exit.img!.ActiveSelf);
-        Assert.Single(game.Sdk.Calls, c => c.Method == "doExit");
 
         game.PressBack(); // closing it hides its picture as well
         Assert.Empty(game.UI.ShownDlgs);
         Assert.False(exit.img.ActiveSelf);
+        game.PressBack();
+        Assert.Single(game.UI.ShownDlgs);
     }
 
     [Fact]
@@ -39,10 +55,25 @@ public sealed class AppTests
         game.PressBack();
         Assert.Empty(game.UI.ShownDlgs);
         Assert.True(main.Carport.IsShown);
+        Assert.DoesNotContain(game.Sdk.Calls, c => c.Method == "doExit");
 
         game.PressBack();
-        Assert.IsType<ExitDlg>(Assert.Single(game.UI.ShownDlgs));
+        Assert.Single(game.Sdk.Calls, c => c.Method == "doExit");
         Assert.True(main.Carport.IsShown);
+    }
+
+    [Fact]
+    public void AnAdvertOnScreenKeepsTheBackKey()
+    {
+        var game = Started();
+        game.UI.ShowDlg<SetDlg>();
+        SDKControl.Instance.ShowAd(Enums.AdType.VIDEO, _ => { });
+
+        game.PressBack();
+        Assert.Single(game.UI.ShownDlgs);
+        game.AnswerVideo(false);
+        game.PressBack();
+        Assert.DoesNotContain(game.UI.ShownDlgs, d => d is SetDlg);
     }
 
     [Theory]
@@ -91,9 +122,9 @@ public sealed class AppTests
         Assert.Equal("event BehaviorPath {\"BehaviorPath\":\"ExitGameInLevel3\"}", game.Sent[^1]);
     }
 
-    private static DialogGame Started()
+    private static DialogGame Started(bool noNative = false)
     {
-        var game = new DialogGame(level: 2);
+        var game = new DialogGame(level: 2, noNative: noNative);
         _ = App.Instance;
         _ = SDKControl.Instance;
         game.Frames(1);

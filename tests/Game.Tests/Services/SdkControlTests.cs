@@ -222,22 +222,27 @@ public sealed class SdkControlTests
     }
 
     [Fact]
-    public void TheBackKeyOpensTheNativeExitPromptOnceUntilThePlayerStays()
+    public void TheBackKeyOpensTheNativeExitPromptOnceAndOnItAsksToStay()
     {
         using var game = new SdkTestGame();
         using var log = Log.Capture();
+        _ = App.Instance;
         _ = game.Facade;
 
-        game.PressBack();
         game.PressBack();
         game.Host.Step(1f / 60f);
         Assert.Equal(new[] { "doExit()" }, game.NativeCalls);
         Assert.True(game.Facade.IsShowingExit);
 
+        // Back on the open prompt is its continue; until the native part answers, it asks again, never opens a second.
+        game.PressBack();
+        game.PressBack();
+        Assert.Equal(new[] { "doExit()", "cancelExit()", "cancelExit()" }, game.NativeCalls);
+
         game.Facade.OnExitCancelCallBack("cancel");
         Assert.Contains("AppSdk OnExitCancelCallBack = cancel", log.Infos);
         game.PressBack();
-        Assert.Equal(new[] { "doExit()", "doExit()" }, game.NativeCalls);
+        Assert.Equal(new[] { "doExit()", "cancelExit()", "cancelExit()", "doExit()" }, game.NativeCalls);
     }
 
     [Fact]
@@ -250,6 +255,7 @@ public sealed class SdkControlTests
         game.Facade.DoExit();
         game.Facade.DoRate();
 
-        Assert.Equal(2, log.Infos.Count(i => i == "当前平台不支持该接口"));
+        Assert.Equal(3, log.Infos.Count(i => i == "当前平台不支持该接口"));
+        Assert.False(game.Facade.IsShowingExit); // nothing opened, so nothing waits for a stay
     }
 }

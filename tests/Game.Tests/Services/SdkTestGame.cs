@@ -3,7 +3,7 @@ using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.UI;
 using SDKs;
-using SDKs.Desktop;
+using SDKs.StandIns;
 
 namespace HaulRoad.Game.Tests.Services;
 
@@ -42,7 +42,7 @@ internal sealed class SdkTestGame : IDisposable
         }
         else if (native == NativeSide.Desktop)
         {
-            Desktop = DesktopNative.Register(Host);
+            Desktop = StandInNative.Register(Host);
         }
     }
 
@@ -58,7 +58,7 @@ internal sealed class SdkTestGame : IDisposable
 
     public RecordingNativeClass? Device { get; }
 
-    public DesktopNative? Desktop { get; }
+    public StandInNative? Desktop { get; }
 
     public SDKControl Facade => SDKControl.Instance;
 

@@ -154,7 +154,7 @@ public sealed class GameViewTests
         GameMgr.Instance.Oil = FullTank;
         UIManager.Instance.ShowLayer<GameLayer>();
         var view = UIManager.Instance.GetLayer<GameLayer>()!.GameView!;
-        Assert.Empty(log.Warnings.Where(w => w.StartsWith("GameView", StringComparison.Ordinal)));
+        Assert.DoesNotContain(log.Warnings, w => w.StartsWith("GameView", StringComparison.Ordinal));
         Assert.Empty(log.Errors);
         return (game, view);
     }

@@ -1,6 +1,6 @@
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Data.Config;
 
 /// <summary>
 /// A read-only configuration table imported from a sheet of text cells. An import either

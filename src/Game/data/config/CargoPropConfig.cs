@@ -1,6 +1,6 @@
 using Enums;
 
-namespace HaulRoad;
+namespace HaulRoad.Data.Config;
 
 /// <summary>Name and coin bonus of each cargo type.</summary>
 public sealed class CargoPropConfig : BaseConfig

@@ -1,6 +1,6 @@
 using Enums;
 
-namespace HaulRoad;
+namespace HaulRoad.Data.Config;
 
 /// <summary>The order in which cargo types are unlocked, one row per step.</summary>
 public sealed class CargoUnlockConfig : BaseConfig

@@ -1,7 +1,7 @@
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Data.Config;
 
 /// <summary>
 /// Holds one instance of each configuration table and hands it out by type. When it wakes

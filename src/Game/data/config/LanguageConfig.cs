@@ -2,7 +2,7 @@ using System.Globalization;
 using Enums;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Data.Config;
 
 /// <summary>
 /// The wording of each text key in several languages. The sheet's header names a system

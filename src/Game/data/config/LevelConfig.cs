@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.Data.Config;
 
 /// <summary>Coins paid per game level.</summary>
 public sealed class LevelConfig : BaseConfig

@@ -1,7 +1,7 @@
 using Enums;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Data.Config;
 
 /// <summary>
 /// What the game needs of its tables beyond rows that parse: a sheet cut short (a failed copy,

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace HaulRoad;
+namespace HaulRoad.Data.Config;
 
 /// <summary>
 /// A configuration sheet as stored in content: UTF-8, one row per line, cells separated by

@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.Data.Config;
 
 /// <summary>A table file or a table row that cannot be read as written.</summary>
 public sealed class TableFormatException : FormatException

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace HaulRoad;
+namespace HaulRoad.Data.Config;
 
 /// <summary>The cells of one data row, read by column as the table's types.</summary>
 public readonly struct TableRow

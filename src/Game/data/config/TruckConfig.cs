@@ -1,6 +1,6 @@
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Data.Config;
 
 /// <summary>Upgrade levels: one row serves the oil, power and earnings cards alike.</summary>
 public sealed class TruckConfig : BaseConfig

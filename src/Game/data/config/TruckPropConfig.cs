@@ -1,6 +1,6 @@
 using Enums;
 
-namespace HaulRoad;
+namespace HaulRoad.Data.Config;
 
 /// <summary>Name and ratings of each truck type.</summary>
 public sealed class TruckPropConfig : BaseConfig

@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.Data.Reader;
 
 /// <summary>
 /// Reads values out of a configuration file by path: chain keys (a member name, an index, ...)

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Data.Reader;
 
 /// <summary>
 /// The reader of ".json" files. Once the document is there, keys step through it at once and

@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.Data.Reader;
 
 /// <summary>One step of a query's path: a member name or an index.</summary>
 public sealed class Key

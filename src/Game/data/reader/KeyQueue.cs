@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Text.Json.Nodes;
 
-namespace HaulRoad;
+namespace HaulRoad.Data.Reader;
 
 /// <summary>The keys of one waiting query, in chain order, and what to do with the node they lead to.</summary>
 public sealed class KeyQueue : IEnumerable<object?>

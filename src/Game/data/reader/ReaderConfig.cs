@@ -1,6 +1,6 @@
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Data.Reader;
 
 /// <summary>Which reader reads which kind of file, by the file's ending.</summary>
 public static class ReaderConfig

@@ -1,6 +1,6 @@
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad;
+namespace HaulRoad.Data.Reader;
 
 /// <summary>
 /// One reader per configuration file, made and loaded at the first ask. The reader is handed

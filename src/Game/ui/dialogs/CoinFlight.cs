@@ -2,7 +2,7 @@ using System.Numerics;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Tweening;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs;
 
 /// <summary>
 /// One reward coin flying into the coin counter: taken from the pool "coin", scattered around the

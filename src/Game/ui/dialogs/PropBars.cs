@@ -2,7 +2,7 @@ using Enums;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs;
 
 /// <summary>
 /// The two property bars of a truck type (handling and power) as the dialogs draw them: the

@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs;
 
 /// <summary>
 /// The coins a finished run pays: the level's win or fail coins, a win raised by the cargo's

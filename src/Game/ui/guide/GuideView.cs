@@ -6,7 +6,7 @@ using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Guide;
 
 /// <summary>
 /// The tutorial overlay: tip text, animated finger, dark backdrop, a holder for the lifted card

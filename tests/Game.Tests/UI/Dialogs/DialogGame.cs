@@ -11,7 +11,7 @@ internal sealed class DialogGame
 {
     public static readonly DateTime Noon = new(2026, 12, 23, 12, 0, 0);
 
-    public DialogGame(int level = 2, bool passGuide = true, MemoryKeyValueStore? store = null, DateTime? now = null, bool desktopNative = false)
+    public DialogGame(int level = 2, bool passGuide = true, MemoryKeyValueStore? store = null, DateTime? now = null, bool desktopNative = false, bool noNative = false)
     {
         SingletonRegistry.ResetAll();
         Macros.ResetDefaults();
@@ -28,9 +28,13 @@ internal sealed class DialogGame
         HaulRoad.Engine.Audio.AudioSystem.Attach(Host.World, Audio);
         Sdk = new RecordingNativeClass(AndroidSDK.SdkControlClass);
         Device = new RecordingNativeClass(AndroidSDK.DeviceUtilsClass);
-        if (desktopNative)
+        if (noNative)
         {
-            SDKs.Desktop.DesktopNative.Register(Host);
+            // No native part at all: the game stands in with its own exit dialog.
+        }
+        else if (desktopNative)
+        {
+            SDKs.StandIns.StandInNative.Register(Host);
         }
         else
         {

@@ -19,11 +19,12 @@ public sealed class UnlockDialogTests
         Assert.True(unlock.GetBt2!.Node.ActiveSelf);
         Assert.False(unlock.GetBt!.Node.ActiveSelf);
         Assert.False(unlock.GiveUpBt!.Node.ActiveSelf);
-        Assert.True(game.Data.hasUnlockTruck);
+        Assert.False(game.Data.hasUnlockTruck); // used up only when taken
         Assert.Equal(TruckType.Type1, game.Data.truckInfo.truckType);
 
         game.Seconds(1f);
         game.Session.Tap(unlock.GetBt2.Node);
+        Assert.True(game.Data.hasUnlockTruck);
         Assert.Equal(TruckType.Type2, game.Data.truckInfo.truckType);
         Assert.Contains(TruckType.Type2, game.Data.unlockedTruckArr);
         Assert.Equal(TruckType.Type3, game.Data.truckUnlockType);

@@ -6,7 +6,7 @@ using HaulRoad.Engine.Routines;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Carport;
 
 /// <summary>
 /// The carport, a panel of the main screen (not a dialog): all nine trucks in a scroll list,

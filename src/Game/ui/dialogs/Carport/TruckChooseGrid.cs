@@ -6,7 +6,7 @@ using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Carport;
 
 /// <summary>One truck of the carport: name, picture, bars and exactly one of its three buttons.</summary>
 public sealed class TruckChooseGrid : Component

@@ -3,7 +3,7 @@ using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Carport;
 
 /// <summary>The handling and power bars of a truck type, drawn by fill amount from the property table.</summary>
 public sealed class TruckPropSlider : Component

@@ -1,7 +1,7 @@
 using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Fade;
 
 /// <summary>
 /// The black cover of the fade dialog: darkens to black, brightens again, then closes its

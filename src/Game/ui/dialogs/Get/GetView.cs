@@ -3,7 +3,7 @@ using Enums;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Get;
 
 /// <summary>
 /// Confirms a truck or cargo just unlocked: its name with the property bars or the earnings bonus,

@@ -3,7 +3,7 @@ using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Offline;
 
 /// <summary>The flash behind the coin counter as coins land: a burst that swells and fades, replayed only once it is over.</summary>
 public sealed class CoinGlow : Component

@@ -7,7 +7,7 @@ using HaulRoad.Engine.Routines;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Offline;
 
 /// <summary>
 /// Pays for the time away: the plain reward, or three times as much after a rewarded video.

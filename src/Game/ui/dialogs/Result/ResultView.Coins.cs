@@ -7,7 +7,7 @@ using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Result;
 
 // Collecting the reward: the two buttons, the coins flying into the counter, and leaving for the next run.
 public sealed partial class ResultView
@@ -43,6 +43,18 @@ public sealed partial class ResultView
         }
 
         SoundManager.Instance.Play(SoundId.UiClick);
+    }
+
+    /// <summary>
+    /// The back key: nothing while the entrance, an unlock fill or the coin flight runs, then the
+    /// plain collect, so the coins fly, the level advances and the record is saved as with the button.
+    /// </summary>
+    public void OnBack()
+    {
+        if (IsEntranceDone && !_isClickBt && !_isInUnlockProgress)
+        {
+            OnNormalBtClick();
+        }
     }
 
     /// <summary>Three times the reward after a rewarded video.</summary>
@@ -106,6 +118,13 @@ public sealed partial class ResultView
         }
 
         yield return new WaitForSeconds(LeaveSeconds);
+
+        // The last coin may land in the frame the wait ends; the record is saved with all of them.
+        while (CoinsInFlight > 0)
+        {
+            yield return null;
+        }
+
         Leave();
     }
 
@@ -163,7 +182,15 @@ public sealed partial class ResultView
             CameraMgr.Instance.RecoverMainCameraOldLevel();
         }
 
+        // Closing the dialog saves the record; if something else closed it already, the save is made here,
+        // so a paid win is on disk before the next level's first frame.
+        bool listed = UIManager.Instance.GetDlg<ResultDlg>(isShow: true) != null;
         UIManager.Instance.HideDlg<ResultDlg>();
+        if (!listed)
+        {
+            data.SaveData();
+        }
+
         GameMgr.Instance.Load(data.level);
     }
 }

@@ -3,7 +3,7 @@ using Enums;
 using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Result;
 
 // The unlock progress of the next truck type and the next cargo type, and the video that speeds up the truck.
 public sealed partial class ResultView
@@ -106,13 +106,24 @@ public sealed partial class ResultView
     {
         var data = AppData.Instance;
 
-        // A truck that reached 100 % and was not taken waits there for the video button.
-        if (data.truckUnlockProgress >= 1f || data.truckUnlockType == TruckType.Count)
+        var t = data.truckUnlockType;
+        if (t == TruckType.Count)
         {
             return;
         }
 
-        var t = data.truckUnlockType;
+        // A truck that reached 100 % and was not taken waits there for the video button; the first
+        // truck has no video button, so it is offered again at every win until it is taken.
+        if (data.truckUnlockProgress >= 1f)
+        {
+            if (t == TruckType.Type2)
+            {
+                UIManager.Instance.ShowDlg<UnlockDlg>(t);
+            }
+
+            return;
+        }
+
         float q = MathF.Min(data.truckUnlockProgress + TruckMgr.Instance.GetTruckUnlockProgress(t), 1f);
         TruckProgressAni(q, t, byVideo: false);
     }

@@ -7,7 +7,7 @@ using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Result;
 
 /// <summary>
 /// The end of a run: the banner or the hint, the truck and cargo unlock progress of a win, and the

@@ -3,7 +3,7 @@ using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Set;
 
 /// <summary>
 /// A two-state switch drawn by its children: the green track, "开" and the knob on the right

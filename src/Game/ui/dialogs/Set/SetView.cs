@@ -7,7 +7,7 @@ using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Set;
 
 /// <summary>Settings: music and vibration switches, the privacy agreement, exit and continue.</summary>
 public sealed class SetView : BaseView

@@ -8,14 +8,7 @@ using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
-
-/// <summary>What the unlock dialog shows: a truck or a cargo.</summary>
-public enum UnlockType
-{
-    Truck = 0,
-    Cargo = 1,
-}
+namespace HaulRoad.UI.Dialogs.Unlock;
 
 /// <summary>
 /// A truck or cargo type at 100 %: taken for free the first time of its kind, later for a
@@ -44,6 +37,7 @@ public sealed class UnlockView : BaseView
     private UnlockType _unlockType;
     private bool _isShow;
     private bool _isTaken;
+    private bool _isFree;
     private readonly Queue<object> _unlockQueue = new();
     private CoroutineController? _entrance;
     private readonly List<Tween> _tweens = new();
@@ -55,6 +49,9 @@ public sealed class UnlockView : BaseView
     public IReadOnlyCollection<object> Pending => _unlockQueue;
 
     public bool HasQueued => _unlockQueue.Count > 0;
+
+    /// <summary>The item on screen is the save's free first truck or cargo.</summary>
+    public bool IsFreeOffer => _isShow && _isFree;
 
     public object? QueueHead => _unlockQueue.Count > 0 ? _unlockQueue.Peek() : null;
 
@@ -229,22 +226,15 @@ public sealed class UnlockView : BaseView
         _entrance = CoroutineMgr.Instance.ExcuteOnce(Entrance(_unlockType));
     }
 
-    /// <summary>The first truck and the first cargo of a save are free; the offer counts as made either way.</summary>
+    /// <summary>
+    /// The first truck and the first cargo of a save are free. The free offer is used up when it
+    /// is taken: closed with the back key it comes again at the next win.
+    /// </summary>
     private void ChooseButtons(object item)
     {
         var data = AppData.Instance;
-        bool first = false;
-        if (item is TruckType && !data.hasUnlockTruck)
-        {
-            data.hasUnlockTruck = true;
-            first = true;
-        }
-        else if (item is CargoType && !data.hasUnlockCargo)
-        {
-            data.hasUnlockCargo = true;
-            first = true;
-        }
-
+        bool first = item is TruckType ? !data.hasUnlockTruck : item is CargoType && !data.hasUnlockCargo;
+        _isFree = first;
         _getBt2?.Node.SetActive(first);
         _getBt?.Node.SetActive(!first);
         _giveUpBt?.Node.SetActive(!first);
@@ -272,6 +262,18 @@ public sealed class UnlockView : BaseView
 
         _isTaken = true;
         var data = AppData.Instance;
+        if (_isFree)
+        {
+            if (head is TruckType)
+            {
+                data.hasUnlockTruck = true;
+            }
+            else
+            {
+                data.hasUnlockCargo = true;
+            }
+        }
+
         if (head is CargoType)
         {
             data.cargoUnlockIdx += 1;

@@ -5,7 +5,7 @@ using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Rendering;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
-using SDKs.Desktop;
+using SDKs.StandIns;
 
 namespace HaulRoad.Game.Tests.Services;
 
@@ -44,7 +44,7 @@ public sealed class SdkDesktopNativeTests
 
         Assert.True(advert.IsShowing);
         Assert.True(overlay.Node.IsPersistent);
-        Assert.Equal(DesktopOverlay.SortOrder, overlay.Canvas.SortOrder);
+        Assert.Equal(StandInOverlay.SortOrder, overlay.Canvas.SortOrder);
         var texts = advert.Node.GetComponentsInChildren<Text>().Select(t => t.Content).ToList();
         Assert.Contains("广告", texts);
         Assert.Contains("5 秒后获得奖励", texts);
@@ -106,7 +106,7 @@ public sealed class SdkDesktopNativeTests
         game.Facade.ShowAd(AdType.VIDEO, ok => result = ok);
 
         Assert.True(result);
-        Assert.Null(game.Host.World.Find(DesktopOverlay.NodeName));
+        Assert.Null(game.Host.World.Find(StandInOverlay.NodeName));
     }
 
     [Fact]
@@ -150,8 +150,8 @@ public sealed class SdkDesktopNativeTests
         using var game = new SdkTestGame(NativeSide.None, withDataFolder: true);
         var blocked = Path.Combine(game.DataDirectory, "blocked");
         File.WriteAllText(blocked, "a file where a folder should be");
-        var analytics = new DesktopAnalytics(blocked, game.Clock);
-        var nowhere = new DesktopAnalytics("", game.Clock);
+        var analytics = new StandInAnalytics(blocked, game.Clock);
+        var nowhere = new StandInAnalytics("", game.Clock);
         using var log = Log.Capture();
 
         analytics.Event("5", "Guide", "{}");
@@ -212,12 +212,17 @@ public sealed class SdkDesktopNativeTests
         var prompt = game.Desktop!.ExitPrompt;
 
         game.PressBack();
-        game.PressBack();
         Assert.True(prompt.IsShowing);
-        game.Click(prompt.StayButton);
+        Assert.True(game.Facade.IsShowingExit);
+        game.PressBack(); // back on the prompt is "stay"
         Assert.False(prompt.IsShowing);
         Assert.False(game.Facade.IsShowingExit);
         Assert.Contains("AppSdk OnExitCancelCallBack = cancel", log.Infos);
+
+        game.PressBack();
+        game.Click(prompt.StayButton);
+        Assert.False(prompt.IsShowing);
+        Assert.False(game.Facade.IsShowingExit);
 
         game.PressBack();
         Assert.True(prompt.IsShowing);

@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Result;
 
 /// <summary>The result of a run; shown with a boxed bool, true for a win.</summary>
 public sealed class ResultDlg : BaseDlg
@@ -17,6 +17,9 @@ public sealed class ResultDlg : BaseDlg
         UIManager.Instance.HideLayer<GameLayer>();
         base.OnShow(obj);
     }
+
+    /// <summary>Back waits out the entrance and the coin flight, then collects the plain reward.</summary>
+    public override void OnBack() => ResultView?.OnBack();
 
     /// <summary>The progress and coins of the run are on the record by now; this is where they are stored.</summary>
     public override void OnHide(CallBack? callBack)

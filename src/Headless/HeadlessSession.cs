@@ -66,7 +66,7 @@ public sealed class HeadlessSession
         });
         if (asWindow)
         {
-            SDKs.Desktop.DesktopNative.Register(host);
+            SDKs.StandIns.StandInNative.Register(host);
         }
         else
         {

@@ -4,7 +4,7 @@ using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Notice;
 
 /// <summary>
 /// A short message to the player: it rises and grows for 0.5 s, stays 2 s, then rises further

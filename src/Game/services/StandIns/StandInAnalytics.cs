@@ -4,14 +4,14 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using HaulRoad.Engine.Platform;
 
-namespace SDKs.Desktop;
+namespace SDKs.StandIns;
 
 /// <summary>
 /// The desktop's analytics service: every statistics event and level statistic becomes one
 /// JSON line in "analytics.jsonl" in the player's data folder. A failing disk is logged and
 /// the game goes on.
 /// </summary>
-public sealed class DesktopAnalytics
+public sealed class StandInAnalytics
 {
     public const string FileName = "analytics.jsonl";
 
@@ -21,7 +21,7 @@ public sealed class DesktopAnalytics
     private readonly IWallClock _clock;
     private bool _warnedNoFolder;
 
-    public DesktopAnalytics(string dataDirectory, IWallClock clock)
+    public StandInAnalytics(string dataDirectory, IWallClock clock)
     {
         ArgumentNullException.ThrowIfNull(clock);
         _clock = clock;

@@ -2,10 +2,10 @@ using System.Numerics;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace SDKs.Desktop;
+namespace SDKs.StandIns;
 
 /// <summary>A simulated banner strip along the bottom edge. It never takes the pointer, so driving under it still works.</summary>
-public sealed class DesktopBanner : Component
+public sealed class StandInBanner : Component
 {
     private Text _label = null!;
     private bool _built;
@@ -35,7 +35,7 @@ public sealed class DesktopBanner : Component
         strip.Pivot = new Vector2(0.5f, 0);
         strip.SizeDelta = new Vector2(0, 110);
         strip.AnchoredPosition = Vector2.Zero;
-        DesktopUi.Fill(strip, new Vector4(0.12f, 0.12f, 0.14f, 0.88f), blocksPointer: false);
-        _label = DesktopUi.Label(strip.Node, "Text", "", Vector2.Zero, new Vector2(700, 60), 28f, DesktopUi.White);
+        StandInUi.Fill(strip, new Vector4(0.12f, 0.12f, 0.14f, 0.88f), blocksPointer: false);
+        _label = StandInUi.Label(strip.Node, "Text", "", Vector2.Zero, new Vector2(700, 60), 28f, StandInUi.White);
     }
 }

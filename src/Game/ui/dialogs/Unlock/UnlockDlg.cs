@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Unlock;
 
 /// <summary>A truck or cargo type that reached 100 % of its unlock; shown with that type, later ones wait in turn.</summary>
 public sealed class UnlockDlg : BaseDlg
@@ -10,6 +10,19 @@ public sealed class UnlockDlg : BaseDlg
     public UnlockView? UnlockView => View as UnlockView;
 
     protected override Type? ViewType => typeof(UnlockView);
+
+    /// <summary>Back declines the item shown; a free offer is not used up by it and comes again.</summary>
+    public override void OnBack()
+    {
+        if (UnlockView is { } view)
+        {
+            view.OnGiveUpBtClick();
+        }
+        else
+        {
+            base.OnBack();
+        }
+    }
 
     /// <summary>
     /// Closing shows the next queued item, if any. Every item came with its own show, so the

@@ -1,15 +1,15 @@
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace SDKs.Desktop;
+namespace SDKs.StandIns;
 
 /// <summary>
 /// The desktop native part's own top-most canvas, on a persistent root node, above every
 /// screen of the game. Its panels (advert, banner, exit prompt) are made when first needed.
 /// </summary>
-public sealed class DesktopOverlay : Component
+public sealed class StandInOverlay : Component
 {
-    public const string NodeName = "DesktopNative";
+    public const string NodeName = "StandInNative";
 
     /// <summary>Above any sort order the game's screens use.</summary>
     public const int SortOrder = 30000;
@@ -17,11 +17,11 @@ public sealed class DesktopOverlay : Component
     public Canvas Canvas { get; private set; } = null!;
 
     /// <summary>The overlay of <paramref name="world"/>, made on first use (and again if it was destroyed).</summary>
-    public static DesktopOverlay For(World world)
+    public static StandInOverlay For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         var node = world.Find(NodeName);
-        if (node != null && !node.IsDestroyed && node.GetComponent<DesktopOverlay>() is { } found)
+        if (node != null && !node.IsDestroyed && node.GetComponent<StandInOverlay>() is { } found)
         {
             return found;
         }
@@ -30,7 +30,7 @@ public sealed class DesktopOverlay : Component
         node.IsPersistent = true;
         var canvas = node.AddComponent<Canvas>();
         canvas.SortOrder = SortOrder;
-        var overlay = node.AddComponent<DesktopOverlay>();
+        var overlay = node.AddComponent<StandInOverlay>();
         overlay.Canvas = canvas;
         return overlay;
     }

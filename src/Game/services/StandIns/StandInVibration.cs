@@ -5,7 +5,7 @@ using HaulRoad.Engine.Rendering;
 using HaulRoad.Engine.Routines;
 using HaulRoad.Engine.Scene;
 
-namespace SDKs.Desktop;
+namespace SDKs.StandIns;
 
 /// <summary>
 /// The desktop's vibration: a small shake of the main camera for the pulse length, only while
@@ -13,7 +13,7 @@ namespace SDKs.Desktop;
 /// (when the chase camera has placed the camera) and taken off again before the next frame's
 /// late steps, so the camera's own movement never sees it.
 /// </summary>
-public sealed class DesktopVibration : Component
+public sealed class StandInVibration : Component
 {
     // A fixed pattern rather than random numbers, so the game's seeded random stream is left alone.
     private static readonly Vector2[] Pattern = { new(1f, 0.5f), new(-1f, -0.4f), new(0.5f, -1f), new(-0.6f, 1f) };

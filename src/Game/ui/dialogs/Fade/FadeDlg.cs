@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Fade;
 
 /// <summary>
 /// A black overlay that darkens and brightens the screen once per show, then hides itself.
@@ -11,4 +11,9 @@ public sealed class FadeDlg : BaseDlg
     public override string? ViewPath => Paths.UI_FadeView;
 
     public FadeView? FadeView => View as FadeView;
+
+    /// <summary>The fade hides itself; back during it does nothing rather than leave the screen half dark.</summary>
+    public override void OnBack()
+    {
+    }
 }

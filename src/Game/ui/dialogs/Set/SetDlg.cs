@@ -1,4 +1,4 @@
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Set;
 
 /// <summary>Settings: music, vibration, privacy, exit.</summary>
 public sealed class SetDlg : BaseDlg

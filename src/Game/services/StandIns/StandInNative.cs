@@ -3,7 +3,7 @@ using HaulRoad;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 
-namespace SDKs.Desktop;
+namespace SDKs.StandIns;
 
 /// <summary>
 /// The desktop's own native part, registered in the host's native bridge under the two class
@@ -12,16 +12,16 @@ namespace SDKs.Desktop;
 /// Answers reach the game the way a phone's do: by name, on the node "SDKControl".
 /// Register before the SDK facade is first used: the facade looks the classes up once.
 /// </summary>
-public sealed class DesktopNative
+public sealed class StandInNative
 {
     private readonly GameHost _host;
     private readonly NativeBridge _bridge;
 
-    private DesktopNative(GameHost host)
+    private StandInNative(GameHost host)
     {
         _host = host;
         _bridge = NativeBridge.For(host);
-        Analytics = new DesktopAnalytics(host.DataDirectory, host.WallClock);
+        Analytics = new StandInAnalytics(host.DataDirectory, host.WallClock);
         SdkControl = new NativeMethodTable(AndroidSDK.SdkControlClass)
             .Define("showAd", a => ShowAd(a.Text(0), a.Text(1), a.Text(2)))
             .Define("hideAd", a => HideAd(a.Text(0)))
@@ -31,9 +31,10 @@ public sealed class DesktopNative
             .Define("doPay", a => DoPay(a.Int(0)))
             .Define("doShare", a => Log.Info("desktop: sharing is not available: " + a.Text(0)))
             .Define("DoRate", _ => Log.Info("desktop: rating is not available"))
-            .Define("doExit", _ => DoExit());
+            .Define("doExit", _ => DoExit())
+            .Define("cancelExit", _ => CancelExit());
         DeviceUtils = new NativeMethodTable(AndroidSDK.DeviceUtilsClass)
-            .Define("doVibration", a => Overlay.Part<DesktopVibration>().Pulse(a.Int(0)))
+            .Define("doVibration", a => Overlay.Part<StandInVibration>().Pulse(a.Int(0)))
             .Define("doPrivacy", a => OpenPage(a.Text(0)));
     }
 
@@ -41,23 +42,23 @@ public sealed class DesktopNative
 
     public NativeMethodTable DeviceUtils { get; }
 
-    public DesktopAnalytics Analytics { get; }
+    public StandInAnalytics Analytics { get; }
 
-    public DesktopOverlay Overlay => DesktopOverlay.For(_host.World);
+    public StandInOverlay Overlay => StandInOverlay.For(_host.World);
 
-    public DesktopAdvert Advert => Overlay.Panel<DesktopAdvert>("Advert");
+    public StandInAdvert Advert => Overlay.Panel<StandInAdvert>("Advert");
 
-    public DesktopBanner Banner => Overlay.Panel<DesktopBanner>("Banner");
+    public StandInBanner Banner => Overlay.Panel<StandInBanner>("Banner");
 
-    public DesktopExitPrompt ExitPrompt => Overlay.Panel<DesktopExitPrompt>("ExitPrompt");
+    public StandInExitPrompt ExitPrompt => Overlay.Panel<StandInExitPrompt>("ExitPrompt");
 
-    public DesktopVibration Vibration => Overlay.Part<DesktopVibration>();
+    public StandInVibration Vibration => Overlay.Part<StandInVibration>();
 
     /// <summary>Makes the desktop native part of <paramref name="host"/> and registers its two classes.</summary>
-    public static DesktopNative Register(GameHost host)
+    public static StandInNative Register(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var native = new DesktopNative(host);
+        var native = new StandInNative(host);
         native._bridge.Register(native.SdkControl);
         native._bridge.Register(native.DeviceUtils);
         return native;
@@ -110,6 +111,19 @@ public sealed class DesktopNative
                 _host.NotifyQuit();
                 _host.RequestQuit();
             });
+    }
+
+    // The back key on the prompt is its continue; the game hears the stay even if the prompt went away meanwhile.
+    private void CancelExit()
+    {
+        if (ExitPrompt.IsShowing)
+        {
+            ExitPrompt.Stay();
+        }
+        else
+        {
+            Answer("OnExitCancelCallBack", "cancel");
+        }
     }
 
     // Whatever reaches the native side, only a web address goes on to the browser.

@@ -3,13 +3,13 @@ using Enums;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace SDKs.Desktop;
+namespace SDKs.StandIns;
 
 /// <summary>
 /// A simulated advert over the game: a dimmed background and a card "广告" that counts down
 /// and then counts as watched. Closing it early counts as not watched.
 /// </summary>
-public sealed class DesktopAdvert : Component
+public sealed class StandInAdvert : Component
 {
     public const float VideoSeconds = 5f;
     public const float OtherSeconds = 3f;
@@ -90,18 +90,18 @@ public sealed class DesktopAdvert : Component
         }
 
         _built = true;
-        DesktopUi.Fill(DesktopUi.Stretch(Node, "Dim"), DesktopUi.Dim);
-        var card = DesktopUi.Rect(Node, "Card", Vector2.Zero, new Vector2(600, 760));
-        DesktopUi.Fill(card, DesktopUi.Card);
+        StandInUi.Fill(StandInUi.Stretch(Node, "Dim"), StandInUi.Dim);
+        var card = StandInUi.Rect(Node, "Card", Vector2.Zero, new Vector2(600, 760));
+        StandInUi.Fill(card, StandInUi.Card);
         var c = card.Node;
-        DesktopUi.Label(c, "Title", "广告", new Vector2(0, 320), new Vector2(560, 80), 52f, DesktopUi.Ink);
-        _kind = DesktopUi.Label(c, "Kind", "", new Vector2(0, 258), new Vector2(560, 44), 28f, DesktopUi.Muted);
-        var picture = DesktopUi.Rect(c, "Picture", new Vector2(0, 40), new Vector2(520, 340));
-        DesktopUi.Fill(picture, new Vector4(0.33f, 0.56f, 0.86f, 1f), blocksPointer: false);
-        DesktopUi.Label(picture.Node, "Text", "HaulRoad", Vector2.Zero, new Vector2(480, 80), 48f, DesktopUi.White);
-        _slot = DesktopUi.Label(c, "Slot", "", new Vector2(0, -165), new Vector2(560, 36), 22f, DesktopUi.Muted);
-        _countdown = DesktopUi.Label(c, "Countdown", "", new Vector2(0, -222), new Vector2(560, 48), 32f, DesktopUi.Ink);
-        CloseButton = DesktopUi.Button(c, "CloseBt", "关闭", new Vector2(0, -308), new Vector2(240, 80),
-            new Vector4(0.86f, 0.87f, 0.89f, 1f), DesktopUi.Ink, Close);
+        StandInUi.Label(c, "Title", "广告", new Vector2(0, 320), new Vector2(560, 80), 52f, StandInUi.Ink);
+        _kind = StandInUi.Label(c, "Kind", "", new Vector2(0, 258), new Vector2(560, 44), 28f, StandInUi.Muted);
+        var picture = StandInUi.Rect(c, "Picture", new Vector2(0, 40), new Vector2(520, 340));
+        StandInUi.Fill(picture, new Vector4(0.33f, 0.56f, 0.86f, 1f), blocksPointer: false);
+        StandInUi.Label(picture.Node, "Text", "HaulRoad", Vector2.Zero, new Vector2(480, 80), 48f, StandInUi.White);
+        _slot = StandInUi.Label(c, "Slot", "", new Vector2(0, -165), new Vector2(560, 36), 22f, StandInUi.Muted);
+        _countdown = StandInUi.Label(c, "Countdown", "", new Vector2(0, -222), new Vector2(560, 48), 32f, StandInUi.Ink);
+        CloseButton = StandInUi.Button(c, "CloseBt", "关闭", new Vector2(0, -308), new Vector2(240, 80),
+            new Vector4(0.86f, 0.87f, 0.89f, 1f), StandInUi.Ink, Close);
     }
 }

@@ -1,7 +1,7 @@
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
-namespace HaulRoad;
+namespace HaulRoad.UI.Dialogs.Exit;
 
 /// <summary>
 /// Shown by the back key when no dialog is open; its content is its own node. The native exit

@@ -1,9 +1,0 @@
-namespace HaulRoad;
-
-/// <summary>The coins earned while the game was closed.</summary>
-public sealed class OfflineDlg : BaseDlg
-{
-    public override string? ViewName => "OfflineView";
-
-    public override string? ViewPath => Paths.UI_OfflineView;
-}
