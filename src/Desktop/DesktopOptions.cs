@@ -8,7 +8,7 @@ public sealed record DesktopOptions
     public const string Usage =
         "usage: HaulRoad [--data-dir DIR] [--width W] [--height H] [--level N] [--seed N] [--frames N]\n" +
         "                [--screenshot FILE [--screenshot-every N]] [--input FILE] [--bench-frames N] [--bench-drive]\n" +
-        "                [--msaa] [--demo]\n" +
+        "                [--msaa] [--demo] [--lang zh|en]\n" +
         "       HaulRoad --make-sprites DIR\n" +
         "       HaulRoad --version\n" +
         "  --data-dir DIR      where the save and logs live (default: the user's data folder)\n" +
@@ -24,6 +24,7 @@ public sealed record DesktopOptions
         "                      unless --bench-frames says)\n" +
         "  --msaa              4x multisampling (off by default: software GL pays dearly for it)\n" +
         "  --demo              draw the built-in test scene instead of booting the game\n" +
+        "  --lang zh|en        the language of the game's texts for this run (else preferences.json's)\n" +
         "  --make-sprites DIR  render the truck and cargo pictures into DIR (Truck/, Cargo/) and exit\n" +
         "  --version           print the game's version and exit";
 
@@ -63,6 +64,9 @@ public sealed record DesktopOptions
     public bool Demo { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>"zh" or "en" from --lang: wins over the language in preferences.json for this run.</summary>
+    public string? Language { get; init; }
 
     public bool ShowVersion { get; init; }
 
@@ -108,6 +112,7 @@ public sealed record DesktopOptions
                 "--bench-drive" => o with { BenchDrive = true },
                 "--msaa" => o with { Msaa = true },
                 "--demo" => o with { Demo = true },
+                "--lang" => o with { Language = Next() is "zh" or "en" ? args[i] : throw new ArgumentException($"--lang takes zh or en, not '{args[i]}'") },
                 "--make-sprites" => o with { MakeSpritesDirectory = Path.GetFullPath(Next()) },
                 "--help" or "-h" => o with { ShowHelp = true },
                 "--version" => o with { ShowVersion = true },

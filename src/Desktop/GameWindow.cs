@@ -52,10 +52,12 @@ public sealed class GameWindow : IDisposable
         _boot = boot ?? DefaultBoot(options);
         _lifecycle = new WindowLifecycle(host.NotifyFocus, host.NotifyPause);
         _chrome = new Window.WindowChrome(options);
-        _windowInput = new WindowInput(() => Engine.UI.EventSystem.For(host.World).FocusedInput != null);
+        var bindings = new KeyBindings(Preferences.Current.FingerKey, Preferences.Current.BackKey);
+        bool FingerDrives() => options.Demo || KeyFocus.FingerDrives();
+        _windowInput = new WindowInput(() => Engine.UI.EventSystem.For(host.World).FocusedInput != null, FingerDrives, bindings);
         if (options.InputScriptPath != null)
         {
-            _script = new InputScriptPlayer(InputScript.Load(options.InputScriptPath));
+            _script = new InputScriptPlayer(InputScript.Load(options.InputScriptPath), FingerDrives, bindings);
         }
         else if (options.BenchDrive)
         {

@@ -53,9 +53,9 @@ public sealed class FingerKeyTests
     }
 
     [Theory]
-    [InlineData("1 keydown", "keydown needs one key of: space, pad-a")]
-    [InlineData("1 keydown enter", "keydown needs one key of: space, pad-a")]
-    [InlineData("1 keyup space pad-a", "keyup needs one key of: space, pad-a")]
+    [InlineData("1 keydown", "keydown needs one key of: space, enter")]
+    [InlineData("1 keydown f13", "keydown needs one key of: space, enter")]
+    [InlineData("1 keyup space pad-a", "keyup needs one key of: space, enter")]
     public void ABadKeyLineIsRefusedWithItsReason(string line, string reason)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse(line));

@@ -29,7 +29,7 @@ public readonly record struct ScriptEvent(int Frame, ScriptAction Action, Script
 /// A scripted pointer track: one event per line, "FRAME ACTION [ARGS]", frames counted from
 /// 1 (the first frame the window steps). Blank lines and text after '#' are ignored.
 /// Actions: press X Y, move X Y, release [X Y], back, type TEXT, backspace, enter, wheel AMOUNT,
-/// keydown KEY and keyup KEY for the keys that work as the finger (space, pad-a).
+/// keydown KEY and keyup KEY for every key the game binds (<see cref="KeyNames"/>).
 /// X and Y are game-view pixels from the top left, or shares of the view such as 50%.
 /// </summary>
 public sealed class InputScript
@@ -142,15 +142,12 @@ public sealed class InputScript
         return new ScriptEvent(frame, action, Coordinate(args[0]), Coordinate(args[1]), true, "", 0f);
     }
 
-    /// <summary>Keys a script can hold: those that work as the finger.</summary>
-    public static readonly IReadOnlyList<string> FingerKeys = ["space", "pad-a"];
-
     private static ScriptEvent Key(int frame, ScriptAction action, string[] args)
     {
         var name = args.Length == 1 ? args[0].ToLowerInvariant() : "";
-        return FingerKeys.Contains(name)
+        return KeyNames.IsKnown(name)
             ? new ScriptEvent(frame, action, default, default, false, name, 0f)
-            : throw new FormatException($"{action.ToString().ToLowerInvariant()} needs one key of: {string.Join(", ", FingerKeys)}");
+            : throw new FormatException($"{action.ToString().ToLowerInvariant()} needs one key of: {string.Join(", ", KeyNames.All)}");
     }
 
     private static ScriptEvent Bare(int frame, ScriptAction action, string[] args) =>

@@ -5,22 +5,33 @@ using HaulRoad.Engine.Platform;
 namespace HaulRoad.Desktop.Input;
 
 /// <summary>
-/// Plays an <see cref="InputScript"/> frame by frame as the game's input. A held key puts
-/// the finger down where the script last placed it (the middle of the view if nowhere yet),
-/// as the window does with the mouse; the finger lifts once no press or key holds it.
+/// Plays an <see cref="InputScript"/> frame by frame as the game's input. Held keys mean what
+/// they mean in the window (<see cref="KeyMap"/>); a finger key that drives puts the finger
+/// down where the script last placed it (the middle of the view if nowhere yet), as the window
+/// does with the mouse; the finger lifts once no press or key holds it.
 /// </summary>
 public sealed class InputScriptPlayer
 {
     private readonly InputScript _script;
+    private readonly Func<bool> _fingerDrives;
     private readonly StringBuilder _typed = new();
     private int _next;
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     private bool _held;
     private bool _pressHeld;
     private bool _placed;
     private Vector2 _position;
 
-    public InputScriptPlayer(InputScript script) => _script = script;
+    /// <param name="fingerDrives">True while the finger keys work the throttle (by default always).</param>
+    public InputScriptPlayer(InputScript script, Func<bool>? fingerDrives = null, KeyBindings? bindings = null)
+    {
+        _script = script;
+        _fingerDrives = fingerDrives ?? (() => true);
+        Keys = new KeyMap(bindings);
+    }
+
+    public KeyMap Keys { get; }
 
     public bool Finished => _next >= _script.Events.Count;
 
@@ -28,6 +39,7 @@ public sealed class InputScriptPlayer
     public InputSnapshot Frame(int frame, Vector2 viewSize)
     {
         bool pressed = false, released = false, back = false, enter = false, backspace = false;
+        var tapped = UIKeys.None;
         float wheel = 0f;
         _typed.Clear();
         var events = _script.Events;
@@ -52,12 +64,8 @@ public sealed class InputScriptPlayer
                     _pressHeld = false;
                     break;
                 case ScriptAction.KeyDown:
-                    if (_keys.Add(e.Text) && !_held)
-                    {
-                        _held = pressed = true;
-                        _position = _placed ? _position : viewSize / 2f;
-                    }
-
+                    _keys.Add(e.Text);
+                    _seen.Add(e.Text);
                     break;
                 case ScriptAction.KeyUp:
                     _keys.Remove(e.Text);
@@ -73,6 +81,7 @@ public sealed class InputScriptPlayer
                     break;
                 case ScriptAction.Enter:
                     enter = true;
+                    tapped |= UIKeys.Confirm;
                     break;
                 case ScriptAction.Wheel:
                     wheel += e.Amount;
@@ -80,7 +89,18 @@ public sealed class InputScriptPlayer
             }
         }
 
-        if (_held && !_pressHeld && _keys.Count == 0)
+        // A key down and up within one frame is seen for that frame: a tap.
+        _seen.UnionWith(_keys);
+        var keys = Keys.Step(_seen, _fingerDrives());
+        _seen.Clear();
+        bool fingerAtEnd = keys.FingerDown && (_keys.Contains(Keys.Bindings.Finger) || _keys.Contains("pad-a"));
+        if (keys.FingerDown && !_held)
+        {
+            _held = pressed = true;
+            _position = _placed ? _position : viewSize / 2f;
+        }
+
+        if (_held && !_pressHeld && !fingerAtEnd)
         {
             _held = false;
             released = true;
@@ -92,7 +112,8 @@ public sealed class InputScriptPlayer
             PointerReleased = released,
             PointerHeld = _held,
             PointerPosition = _position,
-            BackPressed = back,
+            BackPressed = back || keys.Back,
+            Keys = keys.Pressed | tapped,
             TypedText = _typed.ToString(),
             BackspacePressed = backspace,
             EnterPressed = enter,

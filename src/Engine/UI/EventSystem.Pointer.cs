@@ -122,6 +122,8 @@ public sealed partial class EventSystem
         }
     }
 
+    internal static Component? PressHandlerOf(Node node) => FindPressHandler(node);
+
     /// <summary>The nearest live component from <paramref name="node"/> up that takes presses or clicks.</summary>
     private static Component? FindPressHandler(Node node)
     {

@@ -27,6 +27,7 @@ public sealed partial class EventSystem
     private EventSystem(World world)
     {
         _world = world;
+        Navigator = new FocusNavigator(this);
         world.FrameSystems.Add(FrameStep);
     }
 
@@ -44,6 +45,9 @@ public sealed partial class EventSystem
 
     /// <summary>The top-most raycast target under the pointer this frame, or null.</summary>
     public Graphic? HoveredGraphic { get; private set; }
+
+    /// <summary>The keyboard and gamepad focus among the controls.</summary>
+    public FocusNavigator Navigator { get; }
 
     /// <summary>The text input that takes typing, or null.</summary>
     public TextInput? FocusedInput { get; private set; }
@@ -124,6 +128,8 @@ public sealed partial class EventSystem
                 }
             }
         }
+
+        Navigator.Process(input);
     }
 
     /// <summary>Gives the typing focus to <paramref name="input"/> (null: to nothing); the one losing it hears its end of edit.</summary>

@@ -132,12 +132,14 @@ public sealed class TruckController : Component
         var gm = GameMgr.Instance;
         var input = Engine.GameHost.Current?.Input ?? Engine.Platform.InputSnapshot.None;
         bool pressed = input.PointerPressed && !PressStartedOverUI();
+        bool toggle = Preferences.Current.Throttle == ThrottleMode.Toggle;
         if (pressed && gm.Oil > 0 && gm.IsLevelStart && !_isArriveFinal)
         {
-            _isStepOil = true;
+            // Toggled, a tap opens the throttle and the next one closes it; held, it is open while down.
+            _isStepOil = !toggle || !_isStepOil;
         }
 
-        if (input.PointerReleased || gm.Oil <= 0 || !gm.IsLevelStart || _isArriveFinal)
+        if ((input.PointerReleased && !toggle) || gm.Oil <= 0 || !gm.IsLevelStart || _isArriveFinal)
         {
             _isStepOil = false;
         }

@@ -1,5 +1,6 @@
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
+using HaulRoad.Engine.UI;
 
 namespace HaulRoad.UI;
 
@@ -21,6 +22,15 @@ public abstract class BaseView : Component
     public virtual void Show(object? param) => Node.SetActive(true);
 
     public virtual void Hide() => Node.SetActive(false);
+
+    /// <summary>The controls the keys reach, in order; null: the buttons found on screen, in reading order.</summary>
+    public virtual IReadOnlyList<FocusItem>? FocusItems() => null;
+
+    /// <summary>The control focused when the screen opens (its plain way on); null: the first.</summary>
+    public virtual Selectable? FocusDefault => null;
+
+    /// <summary>Nothing is focused until a move key: Enter must not press a button by accident here.</summary>
+    public virtual bool StartsUnfocused => false;
 
     /// <summary>The node at a path relative to the view's node; null, logged, when the template lacks it.</summary>
     protected Node? BindNode(string path)

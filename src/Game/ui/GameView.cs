@@ -60,6 +60,8 @@ public sealed class GameView : BaseView
 
     public bool AreBtsShown => (_retryBt?.Node.ActiveSelf ?? false) || (_nextBt?.Node.ActiveSelf ?? false);
 
+    public override bool StartsUnfocused => true;
+
     public override void Init()
     {
         var missing = new List<string>();

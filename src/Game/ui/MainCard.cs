@@ -101,6 +101,9 @@ public sealed class MainCard : Component
 
     public void MyReset() => UpdateUI();
 
+    /// <summary>The button a tap on the card presses now: the bright one when shown, else the grey one.</summary>
+    public Button? ActiveButton => _upPrettyBt != null && _upPrettyBt.Node.ActiveInHierarchy ? _upPrettyBt : _upGrayBt;
+
     public void UpdateUI()
     {
         int level = GetLevel();

@@ -37,6 +37,7 @@ public sealed class MainView : BaseView
     private int _lastVideoUpCardIdx = -1;
 
     private readonly List<Tween> _moves = new();
+    private readonly List<Node> _hints = new();
     private MainLayout.Element[] _layout = Array.Empty<MainLayout.Element>();
 
     public IReadOnlyList<MainCard> Cards => _cards;
@@ -103,6 +104,7 @@ public sealed class MainView : BaseView
         }
 
         own?.OnClick.AddListener(OnClick);
+        AddKeyHints();
         _testBt?.OnClick.AddListener(OnTestBtClicked);
         _changeTruckBt?.OnClick.AddListener(OnChangeTruckBtClick);
         _setBt?.OnClick.AddListener(OnSetBtClick);
@@ -127,6 +129,71 @@ public sealed class MainView : BaseView
     }
 
     public override void Hide() => Node.SetActive(false);
+
+    /// <summary>Start first (Enter starts the level), then the cards, the carport and the settings.</summary>
+    public override IReadOnlyList<FocusItem>? FocusItems()
+    {
+        var items = new List<FocusItem>();
+        if (Node.GetComponent<Button>() is { } own)
+        {
+            items.Add(new FocusItem(own, _startImg?.Node.ActiveInHierarchy == true ? _startImg.Node.GetComponent<RectTransform>() : null));
+        }
+
+        foreach (var card in _cards)
+        {
+            if (card.ActiveButton is { } bt)
+            {
+                items.Add(new FocusItem(bt, card.Node.GetComponent<RectTransform>()));
+            }
+        }
+
+        foreach (var bt in new[] { _changeTruckBt, _setBt, _testBt })
+        {
+            if (bt != null && bt.Node.ActiveInHierarchy)
+            {
+                items.Add(new FocusItem(bt));
+            }
+        }
+
+        return items;
+    }
+
+    public override Selectable? FocusDefault => Node.GetComponent<Button>();
+
+    protected override void Update()
+    {
+        bool keys = KeyFocus.KeyboardMode;
+        foreach (var hint in _hints)
+        {
+            if (!hint.IsDestroyed && hint.ActiveSelf != keys)
+            {
+                hint.SetActive(keys);
+            }
+        }
+
+        var pressed = Engine.GameHost.Current is { } host && host.World == World ? host.Input.Keys : UIKeys.None;
+        if ((pressed & (UIKeys.Digit1 | UIKeys.Digit2 | UIKeys.Digit3 | UIKeys.C | UIKeys.S)) == 0 || !KeyFocus.MainScreenHasKeys(this))
+        {
+            return;
+        }
+
+        for (int i = 0; i < _cards.Length; i++)
+        {
+            if ((pressed & (UIKeys)((int)UIKeys.Digit1 << i)) != 0 && _cards[i].ActiveButton is { } bt)
+            {
+                FocusNavigator.Press(bt);
+            }
+        }
+
+        if ((pressed & UIKeys.C) != 0 && _changeTruckBt != null && _changeTruckBt.IsInteractable)
+        {
+            OnChangeTruckBtClick();
+        }
+        else if ((pressed & UIKeys.S) != 0 && _setBt != null && _setBt.IsInteractable)
+        {
+            OnSetBtClick();
+        }
+    }
 
     public void UpdateCoinText()
     {
@@ -292,6 +359,30 @@ public sealed class MainView : BaseView
     {
         EventManager.Instance.DelEvent(EventKey.EventCoinChange, UpdateCoinText);
         StopMoves();
+    }
+
+    // The shortcut of each card and button, shown while the keys are in use.
+    private void AddKeyHints()
+    {
+        for (int i = 0; i < _cards.Length; i++)
+        {
+            _hints.Add(KeyHint.Add(_cards[i].Node, (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(1f, 1f)));
+        }
+
+        if (_changeTruckBt != null)
+        {
+            _hints.Add(KeyHint.Add(_changeTruckBt.Node, "C", new Vector2(1f, 1f)));
+        }
+
+        if (_setBt != null)
+        {
+            _hints.Add(KeyHint.Add(_setBt.Node, "S", new Vector2(0f, 0f)));
+        }
+
+        if (_startImg != null)
+        {
+            _hints.Add(KeyHint.Add(_startImg.Node, "Enter", new Vector2(0.5f, 0f)));
+        }
     }
 
     private IEnumerator DelayShowGameLayer(float delay)

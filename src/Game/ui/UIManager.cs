@@ -135,6 +135,7 @@ public sealed partial class UIManager : MonoSingleton<UIManager>
         var size = Canvas.Size;
         (width, height) = (size.X, size.Y);
         Utils.CanvasSize = size;
+        KeyFocus.Install(this);
         StartCoroutine(LoadUI());
     }
 

@@ -46,6 +46,8 @@ public sealed class OfflineView : BaseView
     public static int Reward(int minutesAway, int earnings) =>
         Math.Clamp(minutesAway - FreeMinutes, 0, MaxPaidMinutes) * earnings;
 
+    public override Selectable? FocusDefault => _normalBt;
+
     public override void Init()
     {
         _coinText = Bind<Text>("CoinBg/NumText");

@@ -100,6 +100,8 @@ public sealed partial class ResultView : BaseView
 
     public Button? VideoUnlockBt => _videoUnlockBt;
 
+    public override Selectable? FocusDefault => _normalBt;
+
     public override void Init()
     {
         _bg = Bind<Image>("Bg");

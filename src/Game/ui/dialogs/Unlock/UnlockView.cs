@@ -68,6 +68,8 @@ public sealed class UnlockView : BaseView
 
     public string CargoName => _cargoNameText?.Content ?? "";
 
+    public override Selectable? FocusDefault => _getBt != null && _getBt.Node.ActiveInHierarchy ? _getBt : _getBt2;
+
     public override void Init()
     {
         _getBt = Bind<Button>("GetBt");

@@ -1,0 +1,162 @@
+using HaulRoad.Engine.Platform;
+using Raylib_cs;
+
+namespace HaulRoad.Desktop.Input;
+
+/// <summary>
+/// The keys and gamepad buttons the game binds, by the names input scripts and
+/// <c>preferences.json</c> use: letters, digits, space, enter, escape, tab, backspace, the arrows,
+/// shift, and pad-a, pad-b, pad-up, pad-down, pad-left, pad-right (the first gamepad).
+/// </summary>
+public static class KeyNames
+{
+    private static readonly Dictionary<string, KeyboardKey> Keys = Build();
+
+    private static readonly Dictionary<string, GamepadButton> Pad = new(StringComparer.Ordinal)
+    {
+        ["pad-a"] = GamepadButton.RightFaceDown,
+        ["pad-b"] = GamepadButton.RightFaceRight,
+        ["pad-up"] = GamepadButton.LeftFaceUp,
+        ["pad-down"] = GamepadButton.LeftFaceDown,
+        ["pad-left"] = GamepadButton.LeftFaceLeft,
+        ["pad-right"] = GamepadButton.LeftFaceRight,
+    };
+
+    /// <summary>Every name, keyboard keys first.</summary>
+    public static IReadOnlyList<string> All { get; } = Keys.Keys.Concat(Pad.Keys).ToArray();
+
+    public static bool IsKnown(string name) => Keys.ContainsKey(name) || Pad.ContainsKey(name);
+
+    /// <summary>Whether the key or button is held now in the window.</summary>
+    public static bool IsDown(string name)
+    {
+        if (Keys.TryGetValue(name, out var key))
+        {
+            return Raylib.IsKeyDown(key) || (name == "enter" && Raylib.IsKeyDown(KeyboardKey.KpEnter));
+        }
+
+        return Pad.TryGetValue(name, out var button) && Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, button);
+    }
+
+    private static Dictionary<string, KeyboardKey> Build()
+    {
+        var keys = new Dictionary<string, KeyboardKey>(StringComparer.Ordinal)
+        {
+            ["space"] = KeyboardKey.Space,
+            ["enter"] = KeyboardKey.Enter,
+            ["escape"] = KeyboardKey.Escape,
+            ["tab"] = KeyboardKey.Tab,
+            ["backspace"] = KeyboardKey.Backspace,
+            ["left"] = KeyboardKey.Left,
+            ["right"] = KeyboardKey.Right,
+            ["up"] = KeyboardKey.Up,
+            ["down"] = KeyboardKey.Down,
+            ["shift"] = KeyboardKey.LeftShift,
+            ["right-shift"] = KeyboardKey.RightShift,
+        };
+        for (char c = '0'; c <= '9'; c++)
+        {
+            keys[c.ToString()] = KeyboardKey.Zero + (c - '0');
+        }
+
+        for (char c = 'a'; c <= 'z'; c++)
+        {
+            keys[c.ToString()] = KeyboardKey.A + (c - 'a');
+        }
+
+        return keys;
+    }
+}
+
+/// <summary>Which keys work as the finger and as the back key (besides a gamepad's A and B).</summary>
+public sealed record KeyBindings(string Finger = "space", string Back = "escape")
+{
+    public static readonly KeyBindings Default = new();
+}
+
+/// <summary>What the held keys mean in one frame.</summary>
+public readonly record struct KeyFrame(bool FingerDown, UIKeys Pressed, bool Back);
+
+/// <summary>
+/// Turns the keys held this frame into the game's keys, the same for the window and for input
+/// scripts. The finger keys (the bound one and pad-a) are the finger only while the game says
+/// they drive; elsewhere their press is Confirm, like Enter, and a key that confirmed does not
+/// turn into the finger until it is let go. Arrows and the d-pad move the focus, Tab (Shift+Tab)
+/// steps through it, the bound back key and pad-b are back, and 1, 2, 3, c, s are the shortcuts.
+/// </summary>
+public sealed class KeyMap
+{
+    private static readonly (string Name, UIKeys Key)[] Plain =
+    [
+        ("up", UIKeys.Up), ("pad-up", UIKeys.Up),
+        ("down", UIKeys.Down), ("pad-down", UIKeys.Down),
+        ("left", UIKeys.Left), ("pad-left", UIKeys.Left),
+        ("right", UIKeys.Right), ("pad-right", UIKeys.Right),
+        ("enter", UIKeys.Confirm),
+        ("1", UIKeys.Digit1), ("2", UIKeys.Digit2), ("3", UIKeys.Digit3),
+        ("c", UIKeys.C), ("s", UIKeys.S),
+    ];
+
+    private readonly HashSet<string> _was = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _confirmed = new(StringComparer.Ordinal);
+
+    public KeyMap(KeyBindings? bindings = null) => Bindings = bindings ?? KeyBindings.Default;
+
+    public KeyBindings Bindings { get; set; }
+
+    /// <summary>Every name whose state <see cref="Step"/> reads.</summary>
+    public IEnumerable<string> Watched =>
+        Plain.Select(p => p.Name).Concat(["tab", "shift", "right-shift", "pad-a", "pad-b", Bindings.Finger, Bindings.Back]).Distinct();
+
+    /// <param name="down">Names held now.</param>
+    /// <param name="fingerDrives">The finger keys work the throttle now (a drive with no dialog).</param>
+    /// <param name="typing">A text input has the keyboard: keys type, only the back key counts.</param>
+    public KeyFrame Step(IReadOnlySet<string> down, bool fingerDrives, bool typing = false)
+    {
+        var pressed = UIKeys.None;
+        bool Pressed(string name) => down.Contains(name) && !_was.Contains(name);
+
+        foreach (var (name, key) in Plain)
+        {
+            if (name != Bindings.Finger && name != Bindings.Back && Pressed(name))
+            {
+                pressed |= key;
+            }
+        }
+
+        if (Pressed("tab"))
+        {
+            pressed |= down.Contains("shift") || down.Contains("right-shift") ? UIKeys.Previous : UIKeys.Next;
+        }
+
+        bool fingerDown = false;
+        foreach (var finger in (ReadOnlySpan<string>)[Bindings.Finger, "pad-a"])
+        {
+            if (!down.Contains(finger))
+            {
+                _confirmed.Remove(finger);
+                continue;
+            }
+
+            if (typing && finger != "pad-a")
+            {
+                continue;
+            }
+
+            if (!fingerDrives && Pressed(finger))
+            {
+                pressed |= UIKeys.Confirm;
+                _confirmed.Add(finger);
+            }
+            else if (fingerDrives && !_confirmed.Contains(finger))
+            {
+                fingerDown = true;
+            }
+        }
+
+        bool back = Pressed(Bindings.Back) || Pressed("pad-b");
+        _was.Clear();
+        _was.UnionWith(down);
+        return typing ? new KeyFrame(false, UIKeys.None, back) : new KeyFrame(fingerDown, pressed, back);
+    }
+}

@@ -1,0 +1,90 @@
+using HaulRoad.Engine.Scene;
+using HaulRoad.Engine.UI;
+
+namespace HaulRoad.UI;
+
+/// <summary>
+/// Where the keyboard and gamepad work: the top-most visible dialog that has controls, else the
+/// open panel of the main screen (carport, test panel), else the current layer. The main screen
+/// names its own order (start first); the drive starts with nothing focused, so Enter does not
+/// retry by accident. The finger keys drive only during a run with no dialog open.
+/// </summary>
+public static class KeyFocus
+{
+    /// <summary>Hands the interface's navigator its scope and the canvas for the ring.</summary>
+    public static void Install(UIManager ui)
+    {
+        if (ui.World == null)
+        {
+            return;
+        }
+
+        var navigator = EventSystem.For(ui.World).Navigator;
+        navigator.RingParent = ui.Node;
+        navigator.ScopeProvider = () => ScopeOf(ui, navigator);
+    }
+
+    /// <summary>The navigator of the world the interface lives in, or null before there is one.</summary>
+    public static FocusNavigator? Navigator =>
+        UIManager.HasInstance && UIManager.Instance.World is { } world ? EventSystem.For(world).Navigator : null;
+
+    /// <summary>Whether keys are in use: the focus ring and the key hints show.</summary>
+    public static bool KeyboardMode => Navigator?.KeyboardMode ?? false;
+
+    /// <summary>Space (or the bound finger key) and a gamepad's A are the finger: the drive screen (or a run) with no dialog.</summary>
+    public static bool FingerDrives()
+    {
+        if (!UIManager.HasInstance)
+        {
+            return true;
+        }
+
+        var ui = UIManager.Instance;
+        return (GameMgr.Instance.IsLevelStart || ui.CurrentLayer is GameLayer) && !ui.IsShowDlg();
+    }
+
+    /// <summary>The main screen takes its shortcut keys: it is the scope, before the run starts.</summary>
+    public static bool MainScreenHasKeys(MainView view) =>
+        UIManager.HasInstance && Navigator?.ScopeProvider?.Invoke()?.Root == view.Node && !GameMgr.Instance.IsLevelStart;
+
+    internal static FocusScope? ScopeOf(UIManager ui, FocusNavigator navigator)
+    {
+        var dlgs = ui.ShownDlgs;
+        for (int i = dlgs.Count - 1; i >= 0; i--)
+        {
+            var dlg = dlgs[i];
+            if (dlg.IsDestroyed || !dlg.Node.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var scope = new FocusScope(dlg.Node, dlg.View?.FocusItems(), dlg.View?.FocusDefault);
+            if (navigator.Collect(scope).Count > 0)
+            {
+                return scope;
+            }
+        }
+
+        var layer = ui.CurrentLayer;
+        if (layer == null || layer.IsDestroyed || !layer.Node.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (layer.View is MainView main)
+        {
+            if (main.Carport is { IsShown: true } carport)
+            {
+                return new FocusScope(carport.Node);
+            }
+
+            if (main.TestPanel is { } panel && panel.Node.ActiveInHierarchy)
+            {
+                return new FocusScope(panel.Node);
+            }
+        }
+
+        var view = layer.View;
+        return new FocusScope(view?.Node ?? layer.Node, view?.FocusItems(), view?.FocusDefault, view?.StartsUnfocused ?? false);
+    }
+}

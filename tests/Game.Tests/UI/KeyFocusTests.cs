@@ -1,0 +1,100 @@
+using HaulRoad.Engine.Platform;
+using HaulRoad.Engine.UI;
+
+namespace HaulRoad.Game.Tests.UI;
+
+/// <summary>The real screens worked with keys alone: the focus order, the shortcuts, Enter, toggled throttle.</summary>
+[Collection("Game")]
+public sealed class KeyFocusTests
+{
+    private static void Key(ScreensFlowGame game, UIKeys keys)
+    {
+        game.Session.Step(new InputSnapshot { Keys = keys });
+        game.Frames(2);
+    }
+
+    private static List<string> Order() => KeyFocus.Navigator!.Items.Select(i => i.Control.Node.Name).ToList();
+
+    [Fact]
+    public void OnTheMainScreenOneBuysTheOilCardAndEnterStarts_TheRingWalksStartCardsCarportSettings()
+    {
+        var game = new ScreensFlowGame(level: 4);
+        AppData.Instance.coin = 5000;
+        game.Main.UpdateCards();
+        game.Frames(40); // the screen slides in
+
+        Key(game, UIKeys.Digit1);
+        Assert.Equal(2, AppData.Instance.oilLevel);
+        Assert.True(KeyFocus.KeyboardMode);
+        Assert.Equal(["MainView(Clone)", "UpPrettyBt", "UpPrettyBt", "UpPrettyBt", "ChangeBt", "SetBt"], Order().Take(6));
+        var nav = KeyFocus.Navigator!;
+        Assert.Equal("MainView(Clone)", nav.Focused!.Node.Name);
+        Assert.True(nav.Ring!.ActiveSelf);
+
+        // Tab walks the order and wraps; the mouse moving hides the ring.
+        for (int i = 0; i < nav.Items.Count; i++)
+        {
+            Key(game, UIKeys.Next);
+        }
+
+        Assert.Equal("MainView(Clone)", nav.Focused!.Node.Name);
+        game.Session.Step(new InputSnapshot { PointerPosition = new(10, 10) });
+        game.Session.Step(new InputSnapshot { PointerPosition = new(20, 10) });
+        Assert.False(nav.Ring!.ActiveSelf);
+
+        Key(game, UIKeys.Confirm);
+        Assert.True(game.Game.IsLevelStart);
+        game.Frames(40);
+        Assert.IsType<GameLayer>(UIManager.Instance.CurrentLayer);
+
+        // The drive starts with nothing focused: Enter must not retry by accident.
+        Key(game, UIKeys.Confirm);
+        Assert.Null(nav.Focused);
+        Assert.True(game.Game.IsLevelStart);
+        Assert.True(KeyFocus.FingerDrives());
+    }
+
+    [Fact]
+    public void SAndCOpenSettingsAndTheCarport_WhoseButtonsTakeTheFocus()
+    {
+        var game = new ScreensFlowGame(level: 4);
+        game.Frames(40);
+        Key(game, UIKeys.C);
+        Assert.True(game.Main.Carport!.IsShown);
+        Assert.Contains("CloseBt", Order());
+        Assert.All(Order(), n => Assert.NotEqual("MainView(Clone)", n));
+        FocusNavigator.Press(KeyFocus.Navigator!.Items.First(i => i.Control.Node.Name == "CloseBt").Control);
+        game.Frames(30);
+        Assert.False(game.Main.Carport!.IsShown);
+
+        Key(game, UIKeys.S);
+        Assert.NotNull(UIManager.Instance.GetDlg<SetDlg>(isShow: true));
+        Assert.False(KeyFocus.FingerDrives());
+        Assert.Contains("ContinueBt", Order());
+        Assert.Contains("MusicToggle", Order());
+    }
+
+    [Fact]
+    public void WithToggledThrottleOneTapOpensItAndTheNextClosesIt()
+    {
+        var saved = Preferences.Current;
+        Preferences.Current = new Preferences { Throttle = ThrottleMode.Toggle };
+        try
+        {
+            var game = new ScreensFlowGame(level: 2);
+            game.StartDrive();
+            game.Tap(game.Road);
+            game.Frames(30);
+            Assert.True(game.Controller.IsStepOil);
+            float oil = game.Game.Oil;
+            game.Frames(10);
+            Assert.True(game.Game.Oil < oil);
+            game.Tap(game.Road);
+            Assert.False(game.Controller.IsStepOil);
+        }
+        finally
+        {
+            Preferences.Current = saved;
+        }
+    }
+}
