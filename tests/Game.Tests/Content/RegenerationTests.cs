@@ -34,10 +34,10 @@ public sealed class RegenerationTests
     [Fact]
     public void TheCommittedIconFilesAreWhatTheGeneratorPaints()
     {
-        Assert.Empty(HaulRoad.ContentGen.Sprites.AppIcon.Compare(ContentScene.ContentDirectory));
+        var files = HaulRoad.ContentGen.Sprites.AppIcon.Files().ToDictionary(f => f.Path, f => f.Bytes);
+        Assert.Empty(HaulRoad.ContentGen.Output.ContentFiles.Compare(files.Select(f => (f.Key, f.Value)), ContentScene.ContentDirectory));
 
         // The containers name their pictures where the systems look for them.
-        var files = HaulRoad.ContentGen.Sprites.AppIcon.Files();
         var ico = files["Icons/HaulRoad.ico"];
         Assert.Equal([0, 0, 1, 0, 5, 0], ico[..6]);
         var icns = files["Icons/HaulRoad.icns"];

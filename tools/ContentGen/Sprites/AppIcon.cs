@@ -17,8 +17,8 @@ public static class AppIcon
 
     public static readonly int[] Sizes = [16, 32, 64, 128, 256, 512];
 
-    /// <summary>Content-relative path → bytes of every icon file; the same bytes on every run.</summary>
-    public static SortedDictionary<string, byte[]> Files()
+    /// <summary>Content-relative path and bytes of every icon file; the same bytes on every run.</summary>
+    public static List<(string Path, byte[] Bytes)> Files()
     {
         var raster = new Raster(512, 512);
         PaintIcon(raster);
@@ -44,32 +44,16 @@ public static class AppIcon
             files[$"{Folder}hicolor/{size}x{size}/haulroad.png"] = png;
         }
 
-        return files;
+        return files.Select(f => (f.Key, f.Value)).ToList();
     }
 
-    /// <summary>Files whose bytes differ from <see cref="Files"/> or are missing under <paramref name="contentFolder"/>.</summary>
-    public static List<string> Compare(string contentFolder) =>
-        Files().Where(f => !Same(Path.Combine(contentFolder, f.Key), f.Value)).Select(f => f.Key).ToList();
-
-    /// <summary>Writes the icon files that changed; returns how many.</summary>
-    public static int Write(string contentFolder)
+    /// <summary>Writes the icon files whose bytes would change.</summary>
+    public static void Run(string contentFolder)
     {
-        int written = 0;
-        foreach (var (relative, bytes) in Files())
-        {
-            var full = Path.Combine(contentFolder, relative);
-            if (!Same(full, bytes))
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                File.WriteAllBytes(full, bytes);
-                written++;
-            }
-        }
-
-        return written;
+        var files = Files();
+        int written = files.Count(f => Output.ContentFiles.WriteIfChanged(contentFolder, f.Path, f.Bytes));
+        Console.WriteLine($"{files.Count} icon files, {written} written, into {Path.Combine(contentFolder, "Icons")}");
     }
-
-    private static bool Same(string path, byte[] bytes) => File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
 
     private static void PaintIcon(Raster r)
     {
