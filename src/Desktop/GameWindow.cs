@@ -102,15 +102,14 @@ public sealed class GameWindow : IDisposable
             };
         }
 
-        return _ =>
+        // The same boot as the headless host's, with the desktop's stand-ins for the native part.
+        return host => GameBoot.Boot(host, NativePart.StandIns, () =>
         {
             if (options.Level is int level)
             {
                 LevelStart.Apply(AppData.Instance, level);
             }
-
-            App.Initialize();
-        };
+        });
     }
 
     /// <summary>True when this machine can open a window at all (a display, a GL context).</summary>

@@ -311,7 +311,7 @@ public sealed class RenderSmokeTests
 
         protected override void Update()
         {
-            var host = GameHost.Current!;
+            var host = Host;
             switch (host.Time.FrameCount)
             {
                 case 10:
@@ -349,7 +349,7 @@ public sealed class RenderSmokeTests
 
         protected override void Update()
         {
-            var host = GameHost.Current!;
+            var host = Host;
             Seen?.Add((host.Time.FrameCount, host.Input, host.Time.DeltaTime));
         }
     }

@@ -51,7 +51,7 @@ public sealed class WindowMemoryWindowTests
         {
             if (++_frames == 5)
             {
-                GameHost.Current!.RequestQuit();
+                Host.RequestQuit();
             }
         }
     }

@@ -10,7 +10,7 @@ public static class DevicePerformanceUtil
     private const int IntelVendorId = 0x8086;
 
     public static DevicePerformanceLevel GetDevicePerformanceLevel() =>
-        GetDevicePerformanceLevel(GameHost.Current?.Device ?? new DeviceInfo());
+        GetDevicePerformanceLevel(SingletonRegistry.Host.Device);
 
     public static DevicePerformanceLevel GetDevicePerformanceLevel(DeviceInfo device)
     {

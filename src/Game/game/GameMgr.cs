@@ -54,7 +54,7 @@ public sealed class GameMgr : NormalSingle<GameMgr>
 
     public void Init()
     {
-        var host = GameHost.Current;
+        var host = SingletonRegistry.BoundHost;
         if (host != null)
         {
             host.TargetFrameRate = 60;
@@ -83,7 +83,7 @@ public sealed class GameMgr : NormalSingle<GameMgr>
 
         data.KeepProgressOnNextLoad = false;
 
-        GameHost.Current?.UnloadUnusedAssets();
+        SingletonRegistry.BoundHost?.UnloadUnusedAssets();
         IsLevelStart = false;
         _isDownDifficulty = false;
         RefreshTruckData();

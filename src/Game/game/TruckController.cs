@@ -130,7 +130,7 @@ public sealed class TruckController : Component
         }
 
         var gm = GameMgr.Instance;
-        var input = Engine.GameHost.Current?.Input ?? Engine.Platform.InputSnapshot.None;
+        var input = World?.Host?.Input ?? Engine.Platform.InputSnapshot.None;
         bool pressed = input.PointerPressed && !PressStartedOverUI();
         bool toggle = Preferences.Current.Throttle == ThrottleMode.Toggle;
         if (pressed && gm.Oil > 0 && gm.IsLevelStart && !_isArriveFinal)

@@ -10,7 +10,7 @@ public sealed class GameHostCollection
 {
 }
 
-/// <summary>The host's own frames drive the interface; these tests share <see cref="GameHost.Current"/>.</summary>
+/// <summary>The host's own frames drive the interface: the event system reads the input of the host that steps its world.</summary>
 [Collection("GameHost")]
 public sealed class HostInputTests
 {
@@ -21,7 +21,7 @@ public sealed class HostInputTests
 
         protected override void LateUpdate()
         {
-            var input = GameHost.Current!.Input;
+            var input = Host.Input;
             if (input.PointerHeld && !EventSystem.For(World!).PressStartedOverUI)
             {
                 FramesDriven++;

@@ -38,8 +38,7 @@ public sealed class SingletonTests
 
     public SingletonTests()
     {
-        _host = new GameHost();
-        SingletonRegistry.ResetAll();
+        _host = GameBoot.NewGame();
     }
 
     [Fact]

@@ -23,7 +23,6 @@ internal sealed class SdkTestGame : IDisposable
     public SdkTestGame(NativeSide native = NativeSide.Recording, bool withDataFolder = false)
     {
         SingletonRegistry.ResetAll();
-        Macros.ResetDefaults();
         if (withDataFolder)
         {
             _dataDir = Directory.CreateTempSubdirectory("haulroad-sdk").FullName;
@@ -31,7 +30,7 @@ internal sealed class SdkTestGame : IDisposable
 
         Clock = new ManualWallClock(new DateTime(2026, 12, 23, 12, 0, 0, 250));
         Store = new MemoryKeyValueStore();
-        Host = new GameHost(new HostOptions { Store = Store, WallClock = Clock, RandomSeed = 7, DataDirectory = _dataDir ?? "" });
+        Host = GameBoot.NewGame(new HostOptions { Store = Store, WallClock = Clock, RandomSeed = 7, DataDirectory = _dataDir ?? "" });
         var bridge = NativeBridge.For(Host);
         if (native == NativeSide.Recording)
         {

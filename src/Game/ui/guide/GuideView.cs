@@ -182,7 +182,7 @@ public sealed class GuideView : Component
             return;
         }
 
-        var input = GameHost.Current?.Input ?? InputSnapshot.None;
+        var input = World?.Host?.Input ?? InputSnapshot.None;
         var game = GameMgr.Instance;
         if (input.PointerPressed)
         {
