@@ -36,7 +36,7 @@ public sealed class WindowTitleWindowTests
         }
 
         Assert.Contains("\"HaulRoad — Level 4\"", tree);
-        SingletonRegistry.ResetAll();
+        GameBoot.Detach();
     }
 
     private static string WindowTree()

@@ -29,7 +29,7 @@ for (int i = 0; i < args.Length; i++)
             replay = args[++i];
             break;
         case "--levels" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var ls):
-            levels = Math.Clamp(ls, 1, 60);
+            levels = Bounded("--levels", ls);
             i++;
             break;
         case "--trace":
@@ -51,7 +51,7 @@ for (int i = 0; i < args.Length; i++)
             i++;
             break;
         case "--level" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var l):
-            level = Math.Clamp(l, 1, 60);
+            level = Bounded("--level", l);
             i++;
             break;
         case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s):
@@ -66,6 +66,19 @@ for (int i = 0; i < args.Length; i++)
 }
 
 Log.Sink = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
+
+// A level the game does not have is played as its nearest one, and the player of the tool is told so.
+static int Bounded(string option, int asked)
+{
+    int level = Math.Clamp(asked, 1, Macros.MaxLevel);
+    if (level != asked)
+    {
+        Console.Error.WriteLine($"warning: {option} {asked} is outside the game's levels 1 to {Macros.MaxLevel}; playing {level}");
+    }
+
+    return level;
+}
+
 // A recorded career boots as the window does, so that the window replays it from the script.
 if (replay != null)
 {

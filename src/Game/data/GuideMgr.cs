@@ -31,6 +31,10 @@ public sealed class GuideMgr : NormalSingle<GuideMgr>
 
     public bool IsFailViewShown => _isFailViewShown;
 
+    /// <summary>The tutorial's first drive is up: no main screen, the first touch starts the run.</summary>
+    public bool IsFirstDriveShown =>
+        UIManager.Instance.CurrentLayer is GameLayer && GuideView?.Node.ActiveSelf == true;
+
     public void Guide(int idx)
     {
         _guideIdx = idx;

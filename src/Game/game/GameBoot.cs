@@ -46,9 +46,16 @@ public static class GameBoot
     public static void Attach(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        Detach();
+        SingletonRegistry.Bind(host);
+    }
+
+    /// <summary>The game forgotten: every single instance and <see cref="Macros"/> value back, no host bound (a test's teardown).</summary>
+    public static void Detach()
+    {
         SingletonRegistry.ResetAll();
         Macros.ResetDefaults();
-        SingletonRegistry.Bind(host);
+        SingletonRegistry.Bind(null);
     }
 
     /// <summary>A new host with a fresh game bound to it (<see cref="Attach"/>), for tools and tests.</summary>

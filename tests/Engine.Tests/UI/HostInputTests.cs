@@ -5,13 +5,7 @@ using HaulRoad.Engine.UI;
 
 namespace HaulRoad.Engine.Tests.UI;
 
-[CollectionDefinition("GameHost", DisableParallelization = true)]
-public sealed class GameHostCollection
-{
-}
-
 /// <summary>The host's own frames drive the interface: the event system reads the input of the host that steps its world.</summary>
-[Collection("GameHost")]
 public sealed class HostInputTests
 {
     /// <summary>Stands for the driving throttle: reads the pointer late in the frame, as the truck does.</summary>

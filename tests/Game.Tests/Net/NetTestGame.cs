@@ -42,7 +42,7 @@ internal sealed class NetTestGame : IDisposable
 
     public void Dispose()
     {
-        SingletonRegistry.ResetAll();
+        GameBoot.Detach();
         Directory.Delete(_content, recursive: true);
     }
 }

@@ -22,7 +22,6 @@ internal sealed class SdkTestGame : IDisposable
 
     public SdkTestGame(NativeSide native = NativeSide.Recording, bool withDataFolder = false)
     {
-        SingletonRegistry.ResetAll();
         if (withDataFolder)
         {
             _dataDir = Directory.CreateTempSubdirectory("haulroad-sdk").FullName;
@@ -86,6 +85,8 @@ internal sealed class SdkTestGame : IDisposable
 
     public void Dispose()
     {
+        // Tests here set advert slots; the next test starts from the defaults whatever it does.
+        GameBoot.Detach();
         if (_dataDir != null && Directory.Exists(_dataDir))
         {
             Directory.Delete(_dataDir, recursive: true);

@@ -71,7 +71,7 @@ internal sealed class SoundTestGame : IDisposable
 
     public void Dispose()
     {
-        SingletonRegistry.ResetAll();
+        GameBoot.Detach();
         if (Directory.Exists(_content))
         {
             Directory.Delete(_content, true);
