@@ -76,7 +76,7 @@ public static class Program
             });
 
             // The player's own settings, apart from the save record; --lang wins for this run only.
-            var preferences = Preferences.Load(Path.Combine(options.DataDirectory, Preferences.FileName), Input.KeyNames.IsKnown);
+            var preferences = Preferences.Load(Path.Combine(options.DataDirectory, Preferences.FileName), KeyNames.IsKnown);
             if (options.Language != null)
             {
                 preferences.Language = options.Language == "en" ? Language.English : Language.Chinese;

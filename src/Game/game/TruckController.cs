@@ -351,6 +351,7 @@ public sealed class TruckController : Component
         {
             _isDangerSpeed = true;
             GameView()?.ShowDangerSpeedText();
+            GuideMgr.Instance.ShowLetGoHint();
         }
         else if (_dangerTime == 0f && _isDangerSpeed)
         {
