@@ -242,7 +242,7 @@ public sealed class GameView : BaseView
     {
         if (!isSuccess)
         {
-            UIManager.Instance.ShowDlg<NoticeDlg>("播放广告失败！");
+            UIManager.Instance.ShowDlg<NoticeDlg>(Texts.Get("AdFailed"));
             return;
         }
 

@@ -86,7 +86,7 @@ public sealed class SplashLayer : BaseLayer
         {
             if (_gameLoad.Error != null)
             {
-                ShowError("场景加载失败：" + GameBoot.GameSceneName);
+                ShowError(Texts.Format("SceneLoadFailed", GameBoot.GameSceneName));
                 yield break;
             }
 

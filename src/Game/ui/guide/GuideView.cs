@@ -15,9 +15,9 @@ namespace HaulRoad.UI.Guide;
 /// </summary>
 public sealed class GuideView : Component
 {
-    public const string DownTip = "长按加速！";
-    public const string UpTip = "松手滑行！";
-    public const string CardTip = "升级油量加强车辆";
+    public static string DownTip => Texts.Get("HoldToSpeedUp");
+    public static string UpTip => Texts.Get("ReleaseToCoast");
+    public static string CardTip => Texts.Get("GuideUpgradeOil");
 
     /// <summary>Seconds the finger must stay down before the coasting hint.</summary>
     public const float HoldSeconds = 2f;

@@ -99,9 +99,7 @@ public sealed class SetView : BaseView
     /// <summary>"版本 1.0.0": the text table's wording of the game's version.</summary>
     public static string VersionLine()
     {
-        var texts = ConfigManager.HasInstance ? ConfigManager.Instance.GetConfig<LanguageConfig>() : null;
-        var pattern = texts?.GetString("Version", SystemLanguage.Chinese) ?? "版本 {0}";
-        return string.Format(CultureInfo.InvariantCulture, pattern, GameVersion.Current);
+        return Texts.Format("Version", GameVersion.Current);
     }
 
     /// <summary>The version at the foot of the panel, so a player can say which build they play.</summary>
