@@ -1,3 +1,5 @@
+using HaulRoad.Engine.Platform;
+
 namespace HaulRoad.Desktop;
 
 /// <summary>A stable per-installation identifier, kept in the data folder.</summary>
@@ -8,13 +10,16 @@ public static class DeviceId
         var path = Path.Combine(dataDirectory, "device-id.txt");
         try
         {
-            if (File.Exists(path))
+            // Read without trusting what is there: a pipe or a huge file in its place must not hold up the start.
+            var text = DataFile.TryReadText(path, 4096)?.Trim();
+            if (Guid.TryParse(text, out var id))
             {
-                var text = File.ReadAllText(path).Trim();
-                if (Guid.TryParse(text, out var id))
-                {
-                    return id.ToString("N");
-                }
+                return id.ToString("N");
+            }
+
+            if (DataFile.IsNotRegular(path))
+            {
+                return "-1";
             }
 
             var fresh = Guid.NewGuid().ToString("N");

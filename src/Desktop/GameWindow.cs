@@ -22,6 +22,9 @@ public sealed class GameWindow : IDisposable
     public const int ExitFailed = 1;
     public const int ExitNoWindow = 3;
 
+    /// <summary>Another game holds the data folder's lock; nothing was read or written.</summary>
+    public const int ExitFolderInUse = 4;
+
     private const float FixedFrameSeconds = 1f / 60f;
 
     // Longest frame time handed to the game after a stall (a dragged window, a debugger).

@@ -53,6 +53,14 @@ public static class Program
                 return 2;
             }
 
+            // Before the store is opened: a second game must not even tidy the first one's folder.
+            using var folderLock = DataFolderLock.TryTake(options.DataDirectory);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine($"another HaulRoad is already running on the data folder {options.DataDirectory}; close it first (or start with another --data-dir)");
+                return GameWindow.ExitFolderInUse;
+            }
+
             var store = new FileKeyValueStore(Path.Combine(options.DataDirectory, "save.json"));
             host = new GameHost(new HostOptions
             {

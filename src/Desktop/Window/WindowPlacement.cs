@@ -33,14 +33,21 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     /// <summary>The remembered placement, or null (logged as a warning when the file was there but unusable).</summary>
     public static WindowPlacement? Load(string path)
     {
-        if (!File.Exists(path))
+        var state = DataFile.TryRead(path, 64 * 1024, out var bytes, out var problem);
+        if (state == DataFileState.Missing)
         {
+            return null;
+        }
+
+        if (state != DataFileState.Read)
+        {
+            Log.Warning($"window placement in {path} cannot be read ({problem}); using the default size");
             return null;
         }
 
         try
         {
-            var placement = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllBytes(path));
+            var placement = JsonSerializer.Deserialize<WindowPlacement>(bytes);
             if (placement is { } p && p.IsSane)
             {
                 return p;
@@ -62,7 +69,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var temp = path + ".tmp";
+            var temp = $"{path}.{Guid.NewGuid():N}.tmp";
             File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(this, Json));
             File.Move(temp, path, overwrite: true);
         }

@@ -64,8 +64,15 @@ public sealed class OfflineHttpClient : IHttpClient
 /// </summary>
 public sealed class SystemHttpClient : IHttpClient
 {
-    // One connection pool for the life of the process; time-outs are per request.
-    private static readonly HttpClient Shared = new() { Timeout = Timeout.InfiniteTimeSpan };
+    /// <summary>Largest answer read; the service's real answers are a few hundred bytes.</summary>
+    public const int MaxAnswerBytes = 64 * 1024;
+
+    // One connection pool for the life of the process; time-outs are per request. Redirects are
+    // not followed: a redirect could lead the message from an allowed address to any other.
+    private static readonly HttpClient Shared = new(new SocketsHttpHandler { AllowAutoRedirect = false })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
 
     public static bool IsAllowed(string url, out string reason)
     {
@@ -106,8 +113,21 @@ public sealed class SystemHttpClient : IHttpClient
             using var cancel = new CancellationTokenSource(timeout);
             using var content = new ByteArrayContent(body);
             content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(contentType);
-            using var response = await Shared.PostAsync(request.Url, content, cancel.Token).ConfigureAwait(false);
-            var bytes = await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
+            using var message = new HttpRequestMessage(HttpMethod.Post, request.Url) { Content = content };
+            using var response = await Shared.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            if (response.Content.Headers.ContentLength > MaxAnswerBytes)
+            {
+                request.Fail($"answer of {response.Content.Headers.ContentLength} bytes refused (at most {MaxAnswerBytes})");
+                return;
+            }
+
+            var bytes = await ReadCapped(response.Content, cancel.Token).ConfigureAwait(false);
+            if (bytes == null)
+            {
+                request.Fail($"answer longer than {MaxAnswerBytes} bytes refused");
+                return;
+            }
+
             request.Answer((int)response.StatusCode, System.Text.Encoding.UTF8.GetString(bytes));
         }
         catch (OperationCanceledException)
@@ -119,5 +139,20 @@ public sealed class SystemHttpClient : IHttpClient
             // Whatever went wrong, the request must end, or its waiting routine would wait for ever.
             request.Fail(ex.Message);
         }
+    }
+
+    /// <summary>The body, or null once it runs past <see cref="MaxAnswerBytes"/> (reading stops there).</summary>
+    private static async Task<byte[]?> ReadCapped(HttpContent content, CancellationToken cancel)
+    {
+        using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var buffer = new byte[MaxAnswerBytes + 1];
+        int total = 0;
+        int n;
+        while (total < buffer.Length && (n = await stream.ReadAsync(buffer.AsMemory(total), cancel).ConfigureAwait(false)) > 0)
+        {
+            total += n;
+        }
+
+        return total > MaxAnswerBytes ? null : buffer[..total];
     }
 }

@@ -12,6 +12,9 @@ public interface IKeyValueStore
     void DeleteKey(string key);
 
     void Flush();
+
+    /// <summary>Why the last flush did not reach the disk; null when it did (or nothing failed yet).</summary>
+    string? LastFlushError => null;
 }
 
 public sealed class MemoryKeyValueStore : IKeyValueStore
@@ -32,9 +35,18 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public void DeleteKey(string key) => _values.Remove(key);
 
+    /// <summary>While set, every flush fails with this reason and nothing is kept (a disk that refuses writes).</summary>
+    public string? FailFlushesWith { get; set; }
+
+    public string? LastFlushError { get; private set; }
+
     public void Flush()
     {
         FlushCount++;
-        Flushed = new Dictionary<string, string>(_values);
+        LastFlushError = FailFlushesWith;
+        if (FailFlushesWith == null)
+        {
+            Flushed = new Dictionary<string, string>(_values);
+        }
     }
 }

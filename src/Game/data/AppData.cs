@@ -45,6 +45,12 @@ public sealed class AppData
     public bool hasUnlockTruck;
     public bool hasUnlockCargo;
 
+    /// <summary>
+    /// Set when the stored level had to be mended: the next level load does not take the
+    /// level-1 fresh start for it. Not stored (not public).
+    /// </summary>
+    internal bool KeepProgressOnNextLoad;
+
     internal AppData()
     {
     }
@@ -80,6 +86,7 @@ public sealed class AppData
         var store = CurrentHost.Store;
         store.SetString(StoreKey, AppDataJson.Write(this));
         store.Flush();
+        SaveFailureNotice.After(store.LastFlushError);
     }
 
     /// <summary>

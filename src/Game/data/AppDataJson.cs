@@ -75,6 +75,12 @@ internal static class AppDataJson
             }
             else
             {
+                // A number stored as text ("5") still says what the player had.
+                if (TryReadNumberText(node, type, out var number))
+                {
+                    field.SetValue(target, number);
+                }
+
                 repaired.Add(name);
             }
         }
@@ -127,6 +133,29 @@ internal static class AppDataJson
         var result = Array.CreateInstance(element, entries.Count);
         entries.CopyTo(result, 0);
         return result;
+    }
+
+    private static bool TryReadNumberText(JsonNode node, Type type, out object? value)
+    {
+        value = null;
+        if (node is not JsonValue text || text.GetValueKind() != JsonValueKind.String
+            || (type != typeof(int) && type != typeof(float)))
+        {
+            return false;
+        }
+
+        var s = text.GetValue<string>().Trim();
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (type == typeof(int) && int.TryParse(s, System.Globalization.NumberStyles.Integer, culture, out var i))
+        {
+            value = i;
+        }
+        else if (type == typeof(float) && float.TryParse(s, System.Globalization.NumberStyles.Float, culture, out var f) && float.IsFinite(f))
+        {
+            value = f;
+        }
+
+        return value != null;
     }
 
     private static bool TryRead(JsonNode node, Type type, out object? value)

@@ -49,6 +49,8 @@ internal static class AppDataLoader
 
         if (repaired.Count > 0)
         {
+            // A level the game had to mend is not the player starting level 1 over.
+            data.KeepProgressOnNextLoad = repaired.Contains(nameof(AppData.level));
             var fields = string.Join(", ", repaired.Distinct());
             var copy = KeepDamagedCopy(host, text);
             Log.Error(copy != null

@@ -74,11 +74,14 @@ public sealed class GameMgr : NormalSingle<GameMgr>
     {
         var data = AppData.Instance;
 
-        // Level 1 is always a fresh start: the first run, a retry of level 1, and the lap after level 60.
-        if (data.level == 1)
+        // Level 1 is always a fresh start: the first run, a retry of level 1, and the lap after level 60;
+        // not a level 1 that a damaged record was mended to.
+        if (data.level == 1 && !data.KeepProgressOnNextLoad)
         {
             data.ResetData();
         }
+
+        data.KeepProgressOnNextLoad = false;
 
         GameHost.Current?.UnloadUnusedAssets();
         IsLevelStart = false;
@@ -199,11 +202,15 @@ public sealed class GameMgr : NormalSingle<GameMgr>
     public void UpdateCoin(float coin)
     {
         var data = AppData.Instance;
-        data.coin += coin;
-        if (data.coin < 0f)
+        float sum = data.coin + coin;
+        if (!float.IsFinite(sum))
         {
-            data.coin = 0f;
+            // A non-finite amount would be stored and could never be spent or shown again.
+            Log.Error($"金币变化无效，已忽略：{data.coin} + {coin}");
+            return;
         }
+
+        data.coin = Math.Max(0f, sum);
 
         EventManager.Instance.TriggerEvent(EventKey.EventCoinChange);
     }

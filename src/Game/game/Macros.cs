@@ -5,6 +5,9 @@ public static class Macros
 {
     public const int MaxLevel = 60;
 
+    /// <summary>Trailers a truck can pull.</summary>
+    public const int MaxBodyCount = 5;
+
     public static float FrictionFactor = 0.08f;
     public static float GravityFactor = 2.0f;
     public static float AirDragFactor = 1.0f;

@@ -229,10 +229,11 @@ public sealed class Truck : Component
         }
 
         int count = AppData.Instance.truckInfo.bodyCount;
-        if (count < 1)
+        if (count < 1 || count > Macros.MaxBodyCount)
         {
-            Log.Error("车厢数量无效，按1节处理：" + count.ToString(CultureInfo.InvariantCulture));
-            count = 1;
+            int used = Math.Clamp(count, 1, Macros.MaxBodyCount);
+            Log.Error($"车厢数量无效，按{used}节处理：" + count.ToString(CultureInfo.InvariantCulture));
+            count = used;
         }
 
         while (_bodyList.Count < count)

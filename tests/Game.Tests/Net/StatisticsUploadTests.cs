@@ -62,6 +62,23 @@ public sealed class StatisticsUploadTests
     }
 
     [Fact]
+    public void AnAnswerReachesTheLogAsAShortPrefixWithControlCharactersEscaped()
+    {
+        string answer = "\u001b]0;owned\u0007\u001b[2J\r\nFAKE LINE" + new string('x', 5000);
+        using var server = new LoopbackServer(200, answer);
+        using var game = new NetTestGame(server.Address);
+        using var log = Log.Capture();
+
+        var http = HTTP.Instance;
+        game.StepUntil(() => server.Received.Count == 1 && http.Pending == 0);
+
+        var line = Assert.Single(log.Entries.Select(e => e.Message), m => m.StartsWith("接收...", StringComparison.Ordinal));
+        Assert.StartsWith("接收...\\u001b]0;owned\\u0007\\u001b[2J\\r\\nFAKE LINE", line);
+        Assert.DoesNotContain(line, char.IsControl);
+        Assert.True(line.Length < LogText.DefaultLength + 64, $"{line.Length} characters logged");
+    }
+
+    [Fact]
     public void WithNoServerTheUploadIsTriedOnceLoggedAsSentAndLost()
     {
         using var game = new NetTestGame("http://127.0.0.1:" + LoopbackServer.FreePort());

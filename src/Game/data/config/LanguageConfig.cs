@@ -27,6 +27,14 @@ public sealed class LanguageConfig : BaseConfig
         return texts.TryGetValue(language, out var text) ? text : null;
     }
 
+    /// <summary>The game's text for <paramref name="key"/> from the loaded text table, or <paramref name="fallback"/> without one.</summary>
+    public static string Text(string key, string fallback)
+    {
+        var table = ConfigManager.HasInstance ? ConfigManager.Instance.GetConfig<LanguageConfig>() : null;
+        var text = table?.GetString(key, SystemLanguage.Chinese);
+        return string.IsNullOrEmpty(text) ? fallback : text;
+    }
+
     /// <summary>Rebuilds <see cref="keyDic"/> from <see cref="list"/>.</summary>
     public void InitDic()
     {

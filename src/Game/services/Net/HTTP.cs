@@ -161,7 +161,7 @@ public sealed class HTTP : MonoSingleton<HTTP>
         }
         else if (request.StatusCode == 200 && callBack != null)
         {
-            Log.Info("接收..." + request.Text);
+            Log.Info("接收..." + LogText.Short(request.Text));
             if (TryReadMsgs(request.Text, out T? response))
             {
                 Call(callBack, response!);
@@ -177,7 +177,7 @@ public sealed class HTTP : MonoSingleton<HTTP>
         {
             if (JsonNode.Parse(text) is not JsonObject root)
             {
-                Log.Error("统计上传：回复不是 JSON 对象：" + text);
+                Log.Error("统计上传：回复不是 JSON 对象：" + LogText.Short(text));
                 return false;
             }
 
@@ -191,7 +191,7 @@ public sealed class HTTP : MonoSingleton<HTTP>
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
         {
-            Log.Error("统计上传：回复无法读取：" + ex.Message);
+            Log.Error("统计上传：回复无法读取：" + LogText.Short(ex.Message));
             return false;
         }
     }

@@ -20,6 +20,7 @@ public sealed class StandInAnalytics
 
     private readonly IWallClock _clock;
     private bool _warnedNoFolder;
+    private bool? _notRegular;
 
     public StandInAnalytics(string dataDirectory, IWallClock clock)
     {
@@ -47,6 +48,21 @@ public sealed class StandInAnalytics
                 Log.Warning("analytics: no data folder; statistics are not written");
             }
 
+            return;
+        }
+
+        // Opening a pipe to append waits for a reader: a file that is not a regular one is left alone.
+        if (_notRegular == null)
+        {
+            _notRegular = DataFile.IsNotRegular(FilePath);
+            if (_notRegular == true)
+            {
+                Log.Error($"analytics: {FilePath} is not a regular file; statistics are not written");
+            }
+        }
+
+        if (_notRegular == true)
+        {
             return;
         }
 

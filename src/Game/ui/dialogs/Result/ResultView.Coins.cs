@@ -172,7 +172,7 @@ public sealed partial class ResultView
             data.level = data.level + 1 > Macros.MaxLevel ? 1 : data.level + 1;
             if (LevelMgr.Instance.CurLevel?.IsAddTruckBody == true)
             {
-                data.truckInfo.bodyCount += 1;
+                data.truckInfo.bodyCount = Math.Min(data.truckInfo.bodyCount + 1, Macros.MaxBodyCount);
             }
 
             CameraMgr.Instance.ResetMainCameraNewLevel();
