@@ -45,6 +45,7 @@ public sealed class GameWindow : IDisposable
     private GameFont? _font;
     private IAudioBackend? _audio;
     private bool _open;
+    private readonly Action<Preferences> _rebind;
     private int _targetFps = -1;
 
     /// <param name="boot">Brings the scene up once the window and audio exist (default: the game, or the demo scene with --demo).</param>
@@ -66,6 +67,17 @@ public sealed class GameWindow : IDisposable
         {
             _script = new InputScriptPlayer(BenchDrive.Script(options.LastFrame));
         }
+
+        // Keys rebound in the settings work from the next frame on.
+        Preferences.Changed += _rebind = p =>
+        {
+            var keys = new KeyBindings(p.FingerKey, p.BackKey);
+            _windowInput.Keys.Bindings = keys;
+            if (_script != null)
+            {
+                _script.Keys.Bindings = keys;
+            }
+        };
     }
 
     /// <summary>Milliseconds from the process start to the end of the first drawn frame.</summary>
@@ -151,6 +163,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        Preferences.Changed -= _rebind;
         if (!_open)
         {
             return;

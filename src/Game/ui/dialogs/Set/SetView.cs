@@ -17,10 +17,16 @@ public sealed class SetView : BaseView
     private SelfToggle? _musicToggle;
     private SelfToggle? _vibrateToggle;
     private Node? _privacyBg;
+    private DesktopRows? _desktopRows;
 
     public SelfToggle? MusicToggle => _musicToggle;
 
     public SelfToggle? VibrateToggle => _vibrateToggle;
+
+    /// <summary>The desktop's rows (throttle, language, volumes, shake, keys); null off the desktop.</summary>
+    public DesktopRows? DesktopRows => _desktopRows;
+
+    public override Selectable? FocusDefault => Node.Find("Bg/ContinueBt")?.GetComponent<Button>();
 
     public override void Init()
     {
@@ -35,6 +41,11 @@ public sealed class SetView : BaseView
         _vibrateToggle?.Init(ToggleType.Vibrate);
         _privacyBg?.SetActive(false);
         AddVersionLine();
+        if (Preferences.IsDesktop && BindNode("Bg") is { } bg)
+        {
+            float lastRow = bg.Find("VibrateToggle")?.GetComponent<RectTransform>()?.AnchoredPosition.Y ?? 90f;
+            _desktopRows = DesktopRows.Add(bg, lastRow);
+        }
 
         // The QQ group line is not allowed on these stores.
         if (ReadTestData.Instance.AdPlatform is AdPlatformType.Oppo or AdPlatformType.Vivo)
@@ -49,6 +60,7 @@ public sealed class SetView : BaseView
         var data = AppData.Instance;
         _musicToggle?.Show(data.isMusicOn);
         _vibrateToggle?.Show(data.isVibrateOn);
+        _desktopRows?.Refresh();
     }
 
     public override void Hide() => Node.SetActive(false);
