@@ -79,6 +79,11 @@ public static class Texts
     private static LanguageConfig? Table()
     {
         var table = ConfigManager.HasInstance ? ConfigManager.Instance.GetConfig<LanguageConfig>() : null;
+        if (table == null || table.list.Count == 0)
+        {
+            table = Fallback();
+        }
+
         if (table != _source)
         {
             _source = table;
@@ -86,6 +91,57 @@ public static class Texts
         }
 
         return table;
+    }
+
+    private static LanguageConfig? _fallback;
+    private static bool _fallbackTried;
+
+    // Before the tables are read (or in a tool without them) the shipped table still answers.
+    private static LanguageConfig? Fallback()
+    {
+        if (_fallbackTried)
+        {
+            return _fallback;
+        }
+
+        _fallbackTried = true;
+        foreach (var folder in TableFolders())
+        {
+            var path = Path.Combine(folder, "LanguageConfig.csv");
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+
+            try
+            {
+                var table = new LanguageConfig();
+                if (table.ReSetData(TableFile.Load(path)))
+                {
+                    _fallback = table;
+                    break;
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or TableFormatException)
+            {
+                Log.Warning($"多语言表 {path} 无法读取: {ex.Message}");
+            }
+        }
+
+        return _fallback;
+    }
+
+    private static IEnumerable<string> TableFolders()
+    {
+        if (Engine.GameHost.Current?.ContentDirectory is { Length: > 0 } content)
+        {
+            yield return Path.Combine(content, "Tables");
+        }
+
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            yield return Path.Combine(dir.FullName, "content", "Tables");
+        }
     }
 
     private static Dictionary<string, string> Reverse(LanguageConfig? table)
