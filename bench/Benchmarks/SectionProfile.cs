@@ -7,10 +7,16 @@ using HaulRoad.Headless;
 
 namespace HaulRoad.Benchmarks;
 
-/// <summary>Plays levels with the bot and prints where the frame time went, section by section.</summary>
+/// <summary>
+/// Plays levels with the bot and prints where the frame time went, section by section. Each run
+/// closes its result before the next, and a level that comes back stuck (the truck never got
+/// anywhere) makes the whole profile invalid: its figures would time a truck standing still.
+/// </summary>
 public static class SectionProfile
 {
-    public static void Run(string[] args)
+    public const int ExitStuck = 1;
+
+    public static int Run(string[] args)
     {
         var levels = args.Length > 0
             ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()
@@ -20,7 +26,13 @@ public static class SectionProfile
         var bot = new DriverBot();
 
         // One untimed level so the timings leave out the JIT.
-        Play(session, bot, 5, 2, CargoType.Carton);
+        var warmUp = Play(session, bot, 5, 2, CargoType.Carton);
+        var stuck = new List<string>();
+        if (warmUp.Result == "stuck")
+        {
+            stuck.Add("the warm-up level 5");
+        }
+
         Prof.Reset();
         Prof.Enabled = true;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
@@ -32,6 +44,10 @@ public static class SectionProfile
             frames += outcome.Frames + LevelRunner.MainScreenFrames;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"level {level}: {outcome.Result}, {outcome.Frames / 60.0:0.0} s of play, cargo kept {outcome.CargoRate:0.00}"));
+            if (outcome.Result == "stuck")
+            {
+                stuck.Add($"level {level}");
+            }
         }
 
         Prof.Enabled = false;
@@ -40,6 +56,13 @@ public static class SectionProfile
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{frames} frames ({frames / 60.0:0.0} s of play) in {real:0.00} s real ({busy:0.00} s of processor time): {frames / 60.0 / real:0.0}x real time, {real * 1e6 / frames:0} us per frame"));
         Console.Write(Prof.Report());
+        if (stuck.Count > 0)
+        {
+            Console.Error.WriteLine($"prof FAILED: {string.Join(", ", stuck)} came back stuck; these figures time a truck that did not drive");
+            return ExitStuck;
+        }
+
+        return 0;
     }
 
     private static LevelOutcome Play(HeadlessSession session, DriverBot bot, int level, int bodies, CargoType cargo)
@@ -57,6 +80,9 @@ public static class SectionProfile
         t = Prof.Begin();
         var outcome = LevelRunner.Play(session, bot);
         Prof.End("level.play", t);
+
+        // The result would cover the next run's screen and take every press.
+        UIManager.Instance.HideDlg<ResultDlg>();
         return outcome;
     }
 }

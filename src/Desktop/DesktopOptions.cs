@@ -20,8 +20,8 @@ public sealed record DesktopOptions
         "  --screenshot-every N  also save FILE-NNNNN.png (the frame number) every N frames\n" +
         "  --input FILE        play a scripted pointer track instead of the mouse (see README)\n" +
         "  --bench-frames N    run N frames unthrottled, print frames per second and frame times\n" +
-        "  --bench-drive       benchmark while driving: tap to start, then throttle in pulses (1200 frames\n" +
-        "                      unless --bench-frames says)\n" +
+        "  --bench-drive       benchmark while driving: tap to start, throttle in pulses, skip, collect,\n" +
+        "                      drive the next level (1200 frames unless --bench-frames says)\n" +
         "  --msaa              4x multisampling (off by default: software GL pays dearly for it)\n" +
         "  --demo              draw the built-in test scene instead of booting the game\n" +
         "  --lang zh|en        the language of the game's texts for this run (else preferences.json's)\n" +

@@ -26,9 +26,13 @@ public sealed class GameWindow : IDisposable
     public const int ExitFolderInUse = 4;
 
     private const float FixedFrameSeconds = 1f / 60f;
+    private const int OneSecondFrames = 60;
 
     // Longest frame time handed to the game after a stall (a dragged window, a debugger).
     private const float MaxFrameSeconds = 0.1f;
+
+    // Between two looks at a minimised window's events: short enough that a stop is handled at once.
+    private const int MinimisedSleepMilliseconds = 50;
 
     private static readonly Raylib_cs.Color BarColor = new(0, 0, 0, 255);
 
@@ -38,6 +42,7 @@ public sealed class GameWindow : IDisposable
     private readonly Action<GameHost> _boot;
     private readonly WindowInput _windowInput;
     private readonly InputScriptPlayer? _script;
+    private readonly BenchDrive? _bench;
     private readonly WindowLifecycle _lifecycle;
     private readonly Window.WindowChrome _chrome;
     private SceneRenderer? _scene;
@@ -46,6 +51,7 @@ public sealed class GameWindow : IDisposable
     private IAudioBackend? _audio;
     private bool _open;
     private readonly Action<Preferences> _rebind;
+    private bool _levelChanged;
     private int _targetFps = -1;
 
     /// <param name="boot">Brings the scene up once the window and audio exist (default: the game, or the demo scene with --demo).</param>
@@ -65,7 +71,7 @@ public sealed class GameWindow : IDisposable
         }
         else if (options.BenchDrive)
         {
-            _script = new InputScriptPlayer(BenchDrive.Script(options.LastFrame));
+            _bench = new BenchDrive(new GameBenchScreen());
         }
 
         // Keys rebound in the settings work from the next frame on.
@@ -98,6 +104,12 @@ public sealed class GameWindow : IDisposable
     public GameFont? Font => _font;
 
     public CanvasRenderer? Canvas => _canvas;
+
+    /// <summary>Frames (after the first second) in which the game replaced its level, with their times: the load to the next level's first frame on screen.</summary>
+    public List<(int Frame, double Milliseconds)> LevelChanges { get; } = new();
+
+    /// <summary>The longest frame after the first second, and its number.</summary>
+    public (int Frame, double Milliseconds) LongestAfterFirstSecond { get; private set; }
 
     /// <summary>After each frame is on screen, with its number (from 1), for tools and tests that watch a run.</summary>
     public event Action<int>? FrameDrawn;
@@ -155,7 +167,7 @@ public sealed class GameWindow : IDisposable
         _canvas = new CanvasRenderer(_host.ContentDirectory, _font);
         Milestone($"renderer and font ready ({_font.GlyphCount} glyphs in {_font.LoadMilliseconds:0} ms)");
 
-        _host.UnloadUnusedAssetsRequested += ReleaseUnused;
+        _host.UnloadUnusedAssetsRequested += MarkLevelChange;
         _boot(_host);
         Milestone("game booted");
         return Loop();
@@ -169,7 +181,7 @@ public sealed class GameWindow : IDisposable
             return;
         }
 
-        _host.UnloadUnusedAssetsRequested -= ReleaseUnused;
+        _host.UnloadUnusedAssetsRequested -= MarkLevelChange;
         _scene?.Dispose();
         _canvas?.Dispose();
         _font?.Dispose();
@@ -191,7 +203,9 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Always run: raylib would otherwise wait for events while minimised, and a minimised game
+        // would hear neither the close request, nor a stop signal, nor its own pause.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.Msaa)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -212,6 +226,7 @@ public sealed class GameWindow : IDisposable
         }
 
         _open = true;
+        Window.DisplayLoss.Watch(_host.NotifyQuit);
         Raylib.SetWindowMinSize(90, 160);
         _chrome.AfterOpen();
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -268,10 +283,12 @@ public sealed class GameWindow : IDisposable
             _lifecycle.Update(Raylib.IsWindowFocused(), minimised);
             if (minimised)
             {
-                // Paused: the game does not run, but the music stream must still be fed.
+                // Paused: the game does not run, but the music stream must still be fed and the
+                // window's events read (restore, close). Sleeping between looks keeps a minimised
+                // window at almost no processor time.
                 _audio?.Update(Raylib.GetFrameTime());
-                Raylib.BeginDrawing();
-                Raylib.EndDrawing();
+                Raylib.PollInputEvents();
+                Thread.Sleep(MinimisedSleepMilliseconds);
                 continue;
             }
 
@@ -282,6 +299,10 @@ public sealed class GameWindow : IDisposable
             if (_script != null)
             {
                 input = _script.Frame(frame, box.Size);
+            }
+            else if (_bench != null)
+            {
+                input = _bench.Frame(frame, box.Size);
             }
             else if (wasFocused && !_lifecycle.Focused)
             {
@@ -332,8 +353,18 @@ public sealed class GameWindow : IDisposable
                 StepStats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
                 DrawStats.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
                 PresentStats.Add(Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
+                if (frame > OneSecondFrames && elapsed > LongestAfterFirstSecond.Milliseconds)
+                {
+                    LongestAfterFirstSecond = (frame, elapsed);
+                }
+
+                if (_levelChanged && frame > OneSecondFrames)
+                {
+                    LevelChanges.Add((frame, elapsed));
+                }
             }
 
+            _levelChanged = false;
             if (last)
             {
                 break;
@@ -350,6 +381,10 @@ public sealed class GameWindow : IDisposable
             Console.WriteLine(string.Create(
                 System.Globalization.CultureInfo.InvariantCulture,
                 $"p95 ms: step {StepStats.Percentile(95):0.00}  draw {DrawStats.Percentile(95):0.00}  present {PresentStats.Percentile(95):0.00}"));
+            if (!ReportLongFrames())
+            {
+                result = ExitFailed;
+            }
         }
 
         // The game saves on quit, also when the player closed the window.
@@ -363,16 +398,26 @@ public sealed class GameWindow : IDisposable
         return result;
     }
 
-    /// <summary>The game's "release what is no longer referenced": meshes of destroyed levels leave the GPU now.</summary>
-    private void ReleaseUnused()
+    /// <summary>The frame in which the game replaces its level (its load asks to drop what the old one used).</summary>
+    private void MarkLevelChange() => _levelChanged = true;
+
+    /// <summary>The longest frame and the level changes; false (loudly) when a driving benchmark never changed level.</summary>
+    private bool ReportLongFrames()
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        int released = _scene?.Meshes.Sweep() ?? 0;
-        if (released > 0)
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(culture, $"longest frame after the first second {LongestAfterFirstSecond.Milliseconds:0.00} ms (frame {LongestAfterFirstSecond.Frame})"));
+        foreach (var (at, ms) in LevelChanges)
         {
-            Log.Info($"released {released} meshes no longer used");
+            Console.WriteLine(string.Create(culture, $"level change hitch {ms:0.00} ms (frame {at}: collect to the first frame of the next level)"));
         }
+
+        if (_bench != null && LevelChanges.Count == 0)
+        {
+            Console.WriteLine("bench FAILED: the drive never reached a result and the next level, so no level change was timed (a longer run, --bench-frames, may get there)");
+            return false;
+        }
+
+        return true;
     }
 
     private static double SinceLaunch() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

@@ -1,6 +1,6 @@
 namespace HaulRoad.Desktop;
 
-/// <summary>Starting at a chosen level: the saved level and the trailers a player would have by then.</summary>
+/// <summary>Starting at a chosen level: the saved level, the trailers a player would have by then, and past level 1 the tutorial done.</summary>
 public static class LevelStart
 {
     /// <summary>Trailers of a truck at <paramref name="level"/>: the test panel's rule, one rule for both.</summary>
@@ -11,5 +11,6 @@ public static class LevelStart
     {
         data.level = level;
         data.truckInfo.bodyCount = BodiesFor(level);
+        data.isPassGuide |= level > 1;
     }
 }

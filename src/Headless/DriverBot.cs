@@ -3,12 +3,37 @@ using HaulRoad.Engine.Splines;
 
 namespace HaulRoad.Headless;
 
+/// <summary>How a driver treats the throttle.</summary>
+public enum DriverStyle
+{
+    /// <summary>Full throttle on the straight, under the danger speed ahead of and through a bend.</summary>
+    Careful,
+
+    /// <summary>Full throttle until the danger warning shows; lets go (after a human reaction) until it has gone.</summary>
+    Rusher,
+
+    /// <summary>Never lets go.</summary>
+    Holder,
+}
+
 /// <summary>
-/// A careful driver: full throttle on the straight, but ahead of and through a bend it keeps the
-/// truck under its danger speed; it coasts once the final line is crossed.
+/// A driver: by default careful (full throttle on the straight, but ahead of and through a bend it
+/// keeps the truck under its danger speed); every style coasts once the final line is crossed.
 /// </summary>
 public sealed class DriverBot
 {
+    public DriverStyle Style { get; init; } = DriverStyle.Careful;
+
+    /// <summary>
+    /// Frames the rusher takes to react to the warning: a player's reaction to a picture varies,
+    /// so each warning draws one from this range, the same way every run.
+    /// </summary>
+    public (int Min, int Max) ReactionFrames { get; init; } = (8, 30);
+
+    private readonly Random _reactions = new(16);
+    private int _warnedFrames;
+    private int _reaction = -1;
+
     /// <summary>Share of the danger speed the driver keeps under when a bend is ahead.</summary>
     public float Caution { get; init; } = 0.85f;
 
@@ -31,6 +56,14 @@ public sealed class DriverBot
             return false;
         }
 
+        switch (Style)
+        {
+            case DriverStyle.Holder:
+                return true;
+            case DriverStyle.Rusher:
+                return RusherWants(controller);
+        }
+
         var spline = head.Spline;
         if (spline == null)
         {
@@ -43,6 +76,23 @@ public sealed class DriverBot
         float ahead = MathF.Min(spline.Length, here + MathF.Max(6f, speed * LookAheadSeconds));
         bool bendAhead = HeadingChangeDegrees(spline, here, ahead) >= BendDegrees;
         return !bendAhead || speed < dangerSpeed * Caution;
+    }
+
+    private bool RusherWants(TruckController controller)
+    {
+        if (controller.DangerTime <= 0f)
+        {
+            _warnedFrames = 0;
+            _reaction = -1;
+            return true;
+        }
+
+        if (_reaction < 0)
+        {
+            _reaction = _reactions.Next(ReactionFrames.Min, ReactionFrames.Max + 1);
+        }
+
+        return ++_warnedFrames <= _reaction;
     }
 
     /// <summary>The largest turn of the road's heading (ignoring hills) between two distances.</summary>

@@ -1,3 +1,5 @@
+using HaulRoad.Engine.Platform;
+
 namespace HaulRoad.Desktop.Tests;
 
 public sealed class OptionsTests
@@ -51,21 +53,94 @@ public sealed class OptionsTests
     }
 
     [Fact]
-    public void TheDrivingFingerTapsToStartThenThrottlesInPulsesToTheEnd()
+    public void TheDrivingFingerStartsPulsesSkipsCollectsAndDrivesTheNextRun()
     {
-        var player = new Input.InputScriptPlayer(BenchDrive.Script(1200));
+        var screen = new FakeBenchScreen { WaitsForStart = true };
+        var finger = new BenchDrive(screen);
         var view = new System.Numerics.Vector2(540, 960);
-        var frames = Enumerable.Range(1, 1200).Select(f => player.Frame(f, view)).ToArray();
+        var frames = new List<InputSnapshot>();
+        InputSnapshot Step(int frame)
+        {
+            var input = finger.Frame(frame, view);
+            frames.Add(input);
+            if (input.PointerPressed && input.PointerReleased)
+            {
+                screen.Tap(frame, input.PointerPosition);
+            }
 
-        Assert.Equal([BenchDrive.StartFrame], Enumerable.Range(1, 1200).Where(f => frames[f - 1].PointerPressed && frames[f - 1].PointerReleased));
-        Assert.False(frames[BenchDrive.StartFrame - 1].PointerHeld);
-        Assert.All(frames[(BenchDrive.FirstHoldFrame - 1)..(BenchDrive.FirstHoldFrame + BenchDrive.HoldFrames - 1)], f => Assert.True(f.PointerHeld));
-        Assert.Equal(new System.Numerics.Vector2(270, 576), frames[BenchDrive.FirstHoldFrame].PointerPosition);
+            return input;
+        }
 
-        // Held about two thirds of the time after the start, right up to the last frames.
-        int held = frames[BenchDrive.FirstHoldFrame..].Count(f => f.PointerHeld);
-        Assert.InRange(held, 700, 760);
-        Assert.Contains(frames[1100..], f => f.PointerHeld);
+        int f = 1;
+        for (; f <= BenchDrive.StartFrame; f++)
+        {
+            Step(f);
+        }
+
+        Assert.Equal([(BenchDrive.StartFrame, new System.Numerics.Vector2(270, 432))], screen.Taps);
+        screen.WaitsForStart = false;
+        screen.SkipButton = new System.Numerics.Vector2(480, 60);
+        for (; f <= BenchDrive.StartFrame + BenchDrive.WaitFrames + BenchDrive.PulseFrames + 2; f++)
+        {
+            Step(f);
+        }
+
+        // Pulses: held a second, coasting half a second, at the lower middle of the view; then the skip.
+        var pulses = frames[(BenchDrive.StartFrame + BenchDrive.WaitFrames)..(BenchDrive.StartFrame + BenchDrive.WaitFrames + BenchDrive.PulseFrames - 1)];
+        Assert.InRange(pulses.Count(i => i.PointerHeld), 230, 250);
+        Assert.Equal(new System.Numerics.Vector2(270, 576), pulses[0].PointerPosition);
+        Assert.Equal(screen.SkipButton, screen.Taps[^1].At);
+
+        // The video plays, the result comes up; its button is pressed once it takes presses, not sooner.
+        screen.SkipButton = null;
+        screen.ResultShown = true;
+        for (int k = 0; k < 40; k++, f++)
+        {
+            Assert.False(Step(f).PointerHeld);
+        }
+
+        Assert.Equal(2, screen.Taps.Count);
+        screen.NextResultButton = new System.Numerics.Vector2(140, 740);
+        Step(f++);
+        Assert.Equal((f - 1, screen.NextResultButton.Value), screen.Taps[^1]);
+
+        // The next run: started from its main screen and driven in pulses, never skipped.
+        screen.ResultShown = false;
+        screen.NextResultButton = null;
+        screen.WaitsForStart = true;
+        int start = f;
+        for (; f < start + BenchDrive.WaitFrames + 1; f++)
+        {
+            Step(f);
+        }
+
+        Assert.Equal(2, finger.Runs);
+        screen.WaitsForStart = false;
+        screen.SkipButton = new System.Numerics.Vector2(480, 60);
+        int taps = screen.Taps.Count;
+        int held = 0;
+        for (int k = 0; k < BenchDrive.PulseFrames + 300; k++, f++)
+        {
+            held += Step(f).PointerHeld ? 1 : 0;
+        }
+
+        Assert.Equal(taps, screen.Taps.Count);
+        Assert.InRange(held, 400, 480);
+    }
+
+    private sealed class FakeBenchScreen : IBenchScreen
+    {
+        public bool WaitsForStart { get; set; }
+
+        public bool ResultShown { get; set; }
+
+        public System.Numerics.Vector2? SkipButton { get; set; }
+
+        public System.Numerics.Vector2? NextResultButton { get; set; }
+
+        public List<(int Frame, System.Numerics.Vector2 At)> Taps { get; } = new();
+
+        public void Tap(int frame, System.Numerics.Vector2 at) => Taps.Add((frame, at));
     }
 
     [Theory]

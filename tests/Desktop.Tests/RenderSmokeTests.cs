@@ -229,7 +229,7 @@ public sealed class RenderSmokeTests
     }
 
     [SkippableFact]
-    public void MeshesAreUploadedOnceAgainOnlyWhenChangedAndLeaveTheGpuWithTheirLevel()
+    public void MeshesAreUploadedOnceAgainOnlyWhenChangedAndLeaveTheGpuWithTheirRenderers()
     {
         using var dir = new TestContent();
         var uploads = new int[31];
@@ -247,10 +247,10 @@ public sealed class RenderSmokeTests
         Assert.Equal(2, uploads[10]);
         Assert.Equal(2, uploads[14]);
 
-        // A second mesh from frame 15; both destroyed at 20, and gone from the GPU once the game asks at 22.
+        // A second mesh from frame 15; both destroyed at 20 and gone from the GPU in that frame's draw, with no collection asked for.
         Assert.Equal((3, 2), (uploads[15], counts[15]));
-        Assert.Equal(2, counts[21]);
-        Assert.Equal(0, counts[22]);
+        Assert.Equal(2, counts[19]);
+        Assert.Equal(0, counts[20]);
         Assert.Equal(3, uploads[30]);
     }
 
@@ -296,7 +296,7 @@ public sealed class RenderSmokeTests
         }
     }
 
-    /// <summary>Shows a mesh of its own, edits it, adds another, then destroys both and asks for unused assets to go.</summary>
+    /// <summary>Shows a mesh of its own, edits it, adds another, then destroys both.</summary>
     private sealed class MeshProbe : Component
     {
         private Node? _first;
@@ -324,9 +324,6 @@ public sealed class RenderSmokeTests
                     _first!.Destroy();
                     _second!.Destroy();
                     _first = _second = null;
-                    break;
-                case 22:
-                    host.UnloadUnusedAssets();
                     break;
             }
         }

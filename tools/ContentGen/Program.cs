@@ -1,9 +1,11 @@
 using HaulRoad.ContentGen;
+using HaulRoad.ContentGen.Output;
 
 // Regenerates the level, truck, cargo and effect templates from the design tables, the sounds and
 // the painted pictures.
 //   dotnet run --project tools/ContentGen                 write into the repository's content folder
-//   dotnet run --project tools/ContentGen -- --check      only report files that differ (exit code 1)
+//   dotnet run --project tools/ContentGen -- --check      only report files that differ (exit code 1):
+//                                                         templates, sounds and painted pictures
 //   --design DIR / --out DIR                              other tables / another content folder
 string? design = null, output = null;
 bool check = false;
@@ -50,13 +52,21 @@ catch (DesignException ex)
 long bytes = files.Values.Sum(t => (long)System.Text.Encoding.UTF8.GetByteCount(t));
 if (check)
 {
+    // Every file a run writes is compared: the templates, the sounds and the painted pictures.
     var differing = ContentGenerator.Compare(files, output);
+    var sounds = HaulRoad.ContentGen.Sound.SoundGenerator.Files().Select(f => (f.Path, f.Bytes)).ToList();
+    var pictures = HaulRoad.ContentGen.Sprites.SpriteGenerator.Files().ToList();
+    differing.AddRange(ContentFiles.Compare(sounds, output));
+    differing.AddRange(ContentFiles.Compare(pictures, output));
     foreach (var path in differing)
     {
         Console.WriteLine("differs: " + path);
     }
 
-    Console.WriteLine(differing.Count == 0 ? $"{files.Count} templates up to date ({bytes / 1024} KiB)" : $"{differing.Count} of {files.Count} templates differ; run without --check to regenerate");
+    int total = files.Count + sounds.Count + pictures.Count;
+    Console.WriteLine(differing.Count == 0
+        ? $"{files.Count} templates ({bytes / 1024} KiB), {sounds.Count} sounds and {pictures.Count} painted pictures up to date"
+        : $"{differing.Count} of {total} files differ; run without --check to regenerate");
     return differing.Count == 0 ? 0 : 1;
 }
 

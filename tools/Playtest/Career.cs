@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
 using Enums;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Headless;
@@ -14,6 +16,15 @@ namespace HaulRoad.Playtest;
 public sealed class Career
 {
     public const int MaxAttemptsPerLevel = 5;
+
+    /// <summary>Attempts the careful driver may need at most on any level; more is a wall in the tables.</summary>
+    public const int CarefulAttemptLimit = 3;
+
+    /// <summary>Share of the cargo the careful driver must deliver on average.</summary>
+    public const float CarefulCargoTarget = 0.95f;
+
+    /// <summary>Attempts another style gets at a level before it counts as not won there.</summary>
+    public const int StyleAttempts = 3;
 
     private readonly HeadlessSession _session;
     private readonly DriverBot _bot;
@@ -46,6 +57,18 @@ public sealed class Career
 
     public double SecondsPlayed { get; private set; }
 
+    /// <summary>
+    /// Other drivers who try every level first, from the same save the careful player reaches it
+    /// with (the save is put back afterwards); the careful player then plays it for the career.
+    /// </summary>
+    public IReadOnlyList<DriverBot> Probes { get; init; } = [];
+
+    /// <summary>Per style, one record per level played.</summary>
+    public Dictionary<DriverStyle, List<StyleLevel>> Records { get; } = new();
+
+    /// <summary>Per level, what the run was played with: for the balance chart.</summary>
+    public List<LevelFacts> Facts { get; } = new();
+
     /// <summary>Frames the player waits for a screen before giving up on it.</summary>
     public const int ScreenTimeoutFrames = 60 * 20;
 
@@ -63,17 +86,32 @@ public sealed class Career
             int level = data.level;
             int attempts = 0;
             LevelOutcome outcome;
+            PickTruckInCarport();
+            foreach (var probe in Probes)
+            {
+                Probe(probe, level);
+            }
+
+            var facts = LevelFacts.Now(level) with { NextPrice = NextUpgradePrice() };
+            var record = new StyleLevel(level);
+            float earned = 0f;
             do
             {
                 attempts++;
                 TotalAttempts++;
                 PickTruckInCarport();
                 outcome = LevelRunner.Play(_session, _bot, tapStart: true);
+                record.Add(outcome);
                 SecondsPlayed += outcome.Frames / 60.0;
+                float before = data.coin;
                 CollectThroughResult(outcome);
+                earned += data.coin - before;
                 BuyUpgradesByCards();
             }
             while (!outcome.Won && attempts < MaxAttemptsPerLevel);
+
+            Facts.Add(facts with { OilUsed = outcome.Won ? facts.Tank - outcome.OilLeft : float.NaN, Earned = earned });
+            RecordFor(_bot.Style).Add(record);
 
             WorstAttempts = Math.Max(WorstAttempts, attempts);
             _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -89,6 +127,58 @@ public sealed class Career
                 return true;
             }
         }
+    }
+
+    private List<StyleLevel> RecordFor(DriverStyle style)
+    {
+        if (!Records.TryGetValue(style, out var list))
+        {
+            Records[style] = list = new List<StyleLevel>();
+        }
+
+        return list;
+    }
+
+    /// <summary>
+    /// Lets another driver try the level up to <see cref="StyleAttempts"/> times through the real screens,
+    /// then puts the save back as it was and loads the level again for the careful player.
+    /// </summary>
+    private void Probe(DriverBot probe, int level)
+    {
+        var saved = SaveSnapshot.Take(AppData.Instance);
+        var record = new StyleLevel(level);
+        for (int attempt = 0; attempt < StyleAttempts; attempt++)
+        {
+            var outcome = LevelRunner.Play(_session, probe, tapStart: true);
+            record.Add(outcome);
+            CollectThroughResult(outcome);
+            SaveSnapshot.Restore(AppData.Instance, saved);
+
+            // A win of the last level starts the progression over, tutorial and all; the save put back is past it.
+            if (AppData.Instance.isPassGuide)
+            {
+                GuideMgr.Instance.GuideView?.Hide();
+            }
+
+            _session.Frames(SettleFrames);
+            GameMgr.Instance.Load(level);
+            if (outcome.Won)
+            {
+                break;
+            }
+        }
+
+        RecordFor(probe.Style).Add(record);
+    }
+
+    /// <summary>The cheaper of the next oil and power upgrade.</summary>
+    private static float NextUpgradePrice()
+    {
+        var table = ConfigManager.Instance.GetConfig<TruckConfig>();
+        var data = AppData.Instance;
+        float oil = table?.GetTruckDataOrNearest(data.oilLevel)?.oilUpCoin ?? float.NaN;
+        float power = table?.GetTruckDataOrNearest(data.powerLevel)?.powerUpCoin ?? float.NaN;
+        return MathF.Min(oil, power);
     }
 
     /// <summary>
@@ -287,4 +377,70 @@ public sealed class Career
     }
 
     private static int MaxCardLevel => ConfigManager.Instance.GetConfig<TruckConfig>()?.maxLevel ?? 0;
+}
+
+/// <summary>How one style fared at one level: every attempt it made.</summary>
+public sealed class StyleLevel(int level)
+{
+    public int Level { get; } = level;
+
+    public List<LevelOutcome> Attempts { get; } = new();
+
+    public void Add(LevelOutcome outcome) => Attempts.Add(outcome);
+
+    public bool Won => Attempts.Any(a => a.Won);
+
+    /// <summary>Share of the cargo the winning run delivered; 0 when the level was not won.</summary>
+    public float CargoKept => Attempts.FirstOrDefault(a => a.Won)?.CargoRate ?? 0f;
+
+    /// <summary>Some run of the level lost an item on the road (a turnover spills the load and does not count).</summary>
+    public bool LostCargo => Attempts.Any(a => a.Result != nameof(FailType.TrunOver) && a.CargoRate < 1f);
+
+    public int Fails(string result) => Attempts.Count(a => a.Result == result);
+}
+
+/// <summary>What a level was played with and what it took, for the balance chart.</summary>
+public sealed record LevelFacts(int Level, float RoadLength, float Tank, float DangerSpeed, float TopSpeed, int Bodies)
+{
+    public float OilUsed { get; init; } = float.NaN;
+
+    /// <summary>Coins the level paid over all its attempts.</summary>
+    public float Earned { get; init; }
+
+    /// <summary>The cheaper of the next oil and power upgrade when the level was reached.</summary>
+    public float NextPrice { get; init; }
+
+    /// <summary>
+    /// The statistics of the loaded run (the start tap recomputes the same from the tables) and the top
+    /// speed they allow on the flat, where the full engine force balances friction and air drag.
+    /// </summary>
+    public static LevelFacts Now(int level)
+    {
+        var gm = GameMgr.Instance;
+        var data = AppData.Instance;
+        int parts = data.truckInfo.bodyCount + 1;
+        float friction = Macros.FrictionFactor * Macros.Mass * parts * Macros.GravityFactor;
+        float top = MathF.Sqrt(MathF.Max(0f, gm.TotalPower - friction) / Macros.AirDragFactor);
+        float length = LevelMgr.Instance.CurLevel?.Spline?.Length ?? 0f;
+        return new LevelFacts(level, length, gm.Oil, gm.DangerSpeed, top, data.truckInfo.bodyCount);
+    }
+}
+
+/// <summary>A copy of the save record's fields, to try a level and put the save back.</summary>
+internal static class SaveSnapshot
+{
+    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+
+    private static IEnumerable<FieldInfo> Fields => typeof(AppData).GetFields(BindingFlags.Public | BindingFlags.Instance);
+
+    public static Dictionary<FieldInfo, string> Take(AppData data) =>
+        Fields.ToDictionary(f => f, f => JsonSerializer.Serialize(f.GetValue(data), f.FieldType, Options));
+
+    public static void Restore(AppData data, Dictionary<FieldInfo, string> saved)
+    {
+        foreach (var (field, json) in saved)
+        {
+            field.SetValue(data, JsonSerializer.Deserialize(json, field.FieldType, Options));
+        }
+    }
 }

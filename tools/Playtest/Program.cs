@@ -14,6 +14,8 @@ int loops = 0;
 int? levels = null;
 string? record = null;
 string? replay = null;
+DriverStyle style = DriverStyle.Careful;
+string? chart = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -25,11 +27,19 @@ for (int i = 0; i < args.Length; i++)
             record = args[++i];
             career = true;
             break;
+        case "--chart" when i + 1 < args.Length:
+            chart = args[++i];
+            career = true;
+            break;
         case "--replay" when i + 1 < args.Length:
             replay = args[++i];
             break;
         case "--levels" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var ls):
-            levels = Math.Clamp(ls, 1, 60);
+            levels = Bounded("--levels", ls);
+            i++;
+            break;
+        case "--style" when i + 1 < args.Length && Enum.TryParse<DriverStyle>(args[i + 1], ignoreCase: true, out var st) && Enum.IsDefined(st):
+            style = st;
             i++;
             break;
         case "--trace":
@@ -51,7 +61,7 @@ for (int i = 0; i < args.Length; i++)
             i++;
             break;
         case "--level" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var l):
-            level = Math.Clamp(l, 1, 60);
+            level = Bounded("--level", l);
             i++;
             break;
         case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s):
@@ -60,12 +70,25 @@ for (int i = 0; i < args.Length; i++)
             break;
         default:
             Console.Error.WriteLine($"unknown or incomplete option {args[i]}");
-            Console.Error.WriteLine("usage: Playtest [--career [--loops N] [--levels N]] [--record SCRIPT [--levels N]] [--replay SCRIPT] [--level N [--oil N] [--power N] [--bodies N] [--truck N] [--trace]] [--seed N]");
+            Console.Error.WriteLine("usage: Playtest [--career [--style careful|rusher|holder] [--loops N] [--levels N]] [--chart FILE.svg [--levels N]] [--record SCRIPT [--levels N]] [--replay SCRIPT] [--level N [--oil N] [--power N] [--bodies N] [--truck N] [--trace]] [--style careful|rusher|holder] [--seed N]");
             return 2;
     }
 }
 
 Log.Sink = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
+
+// A level the game does not have is played as its nearest one, and the player of the tool is told so.
+static int Bounded(string option, int asked)
+{
+    int level = Math.Clamp(asked, 1, Macros.MaxLevel);
+    if (level != asked)
+    {
+        Console.Error.WriteLine($"warning: {option} {asked} is outside the game's levels 1 to {Macros.MaxLevel}; playing {level}");
+    }
+
+    return level;
+}
+
 // A recorded career boots as the window does, so that the window replays it from the script.
 if (replay != null)
 {
@@ -82,7 +105,7 @@ if (record != null)
 
 // A recording leaves room for a window that runs behind the headless frames: a more careful
 // driver, the finger held on past the line, and a pause before the result is touched.
-var bot = record != null ? new DriverBot { Caution = 0.75f, HoldPastFinalFrames = 120 } : new DriverBot();
+var bot = record != null ? new DriverBot { Caution = 0.75f, HoldPastFinalFrames = 120 } : new DriverBot { Style = career ? DriverStyle.Careful : style };
 var watch = System.Diagnostics.Stopwatch.StartNew();
 if (!career)
 {
@@ -105,8 +128,31 @@ if (loops > 0)
     return Soak.RunFromCommandLine(session, bot, loops);
 }
 
-var run = new Career(session, bot, Console.Out) { StopAfterLevel = levels ?? Macros.MaxLevel, ResultSlack = record != null ? 0.25f : 0f };
+// The careful player makes the career; another style (or, for the chart, both) tries every level first from the same save.
+DriverStyle[] probeStyles = chart != null ? [DriverStyle.Rusher, DriverStyle.Holder] : style != DriverStyle.Careful ? [style] : [];
+var run = new Career(session, bot, Console.Out)
+{
+    StopAfterLevel = levels ?? Macros.MaxLevel,
+    ResultSlack = record != null ? 0.25f : 0f,
+    Probes = probeStyles.Select(s => new DriverBot { Style = s }).ToList(),
+};
 bool ok = run.Run();
+int expectedLevels = levels ?? Macros.MaxLevel;
+var carefulMisses = StyleReport.Misses(DriverStyle.Careful, run.Records.GetValueOrDefault(DriverStyle.Careful) ?? [], expectedLevels);
+foreach (var (recorded, list) in run.Records.OrderBy(r => r.Key))
+{
+    StyleReport.Print(recorded, list, Console.Out);
+    var misses = recorded == DriverStyle.Careful ? carefulMisses : StyleReport.Misses(recorded, list, expectedLevels);
+    Console.WriteLine(misses.Count == 0 ? "design targets met" : "design targets missed: " + string.Join("; ", misses));
+}
+
+if (chart != null)
+{
+    BalanceChart.Write(chart, run);
+    BalanceChart.PrintFigures(run, Console.Out);
+    Console.WriteLine($"wrote {chart}");
+}
+
 if (record != null && session.Recorder is { } recorder)
 {
     session.Frames(Career.SettleFrames);
@@ -120,9 +166,11 @@ if (record != null && session.Recorder is { } recorder)
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"career: {run.LevelsWon} levels won, {run.TotalAttempts} attempts, worst level {run.WorstAttempts} attempts, {run.SecondsPlayed / 60.0:0.0} min of play, {run.InterstitialsWatched} interstitials, in {watch.Elapsed.TotalSeconds:0.0} s real, errors logged {Log.ErrorCount}, exceptions {Log.ExceptionCount}"));
 int maxTotal = run.LevelsWon + 30;
-if (!ok || run.TotalAttempts > maxTotal || Log.ExceptionCount > 0)
+if (!ok || run.TotalAttempts > maxTotal || Log.ExceptionCount > 0 || (record == null && carefulMisses.Count > 0))
 {
-    Console.WriteLine(ok ? $"career FAILED: more than {maxTotal} attempts or exceptions" : "career FAILED: a level could not be won in 5 attempts");
+    Console.WriteLine(!ok ? "career FAILED: a level could not be won in 5 attempts"
+        : carefulMisses.Count > 0 ? "career FAILED: the careful driver missed its targets"
+        : $"career FAILED: more than {maxTotal} attempts or exceptions");
     return 1;
 }
 

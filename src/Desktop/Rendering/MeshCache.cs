@@ -6,8 +6,8 @@ namespace HaulRoad.Desktop.Rendering;
 
 /// <summary>
 /// The engine's meshes on the GPU: each uploaded once, keyed by its id, and again only when
-/// its version moved on. A mesh nobody holds any more (its level was destroyed) is released
-/// at the next sweep.
+/// its version moved on. A mesh whose last renderer left (its level was destroyed) is released
+/// at the next frame's gather, without waiting for the garbage collector.
 /// </summary>
 public sealed unsafe class MeshCache : IDisposable
 {
@@ -32,34 +32,20 @@ public sealed unsafe class MeshCache : IDisposable
         }
 
         var gpu = Upload(mesh);
-        _entries[mesh.Id] = new Entry(gpu, mesh.Version, new WeakReference<EngineMesh>(mesh));
+        _entries[mesh.Id] = new Entry(gpu, mesh.Version);
         return gpu;
     }
 
-    /// <summary>Releases the uploads of meshes that were collected.</summary>
-    public int Sweep()
+    /// <summary>Frees the GPU copy of <paramref name="mesh"/>, if it has one.</summary>
+    public bool Release(EngineMesh mesh)
     {
-        List<int>? dead = null;
-        foreach (var (id, entry) in _entries)
+        if (!_entries.Remove(mesh.Id, out var entry))
         {
-            if (!entry.Source.TryGetTarget(out _))
-            {
-                (dead ??= new List<int>()).Add(id);
-            }
+            return false;
         }
 
-        if (dead == null)
-        {
-            return 0;
-        }
-
-        foreach (var id in dead)
-        {
-            Raylib.UnloadMesh(_entries[id].Gpu);
-            _entries.Remove(id);
-        }
-
-        return dead.Count;
+        Raylib.UnloadMesh(entry.Gpu);
+        return true;
     }
 
     public void Dispose()
@@ -132,5 +118,5 @@ public sealed unsafe class MeshCache : IDisposable
         data = null;
     }
 
-    private sealed record Entry(GpuMesh Gpu, int Version, WeakReference<EngineMesh> Source);
+    private sealed record Entry(GpuMesh Gpu, int Version);
 }

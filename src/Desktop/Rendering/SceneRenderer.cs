@@ -25,7 +25,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
-    private const int SweepEveryFrames = 120;
 
     private readonly RenderQueue _queue = new();
     private readonly MeshCache _meshes = new();
@@ -36,7 +35,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshBatcher _batcher = new();
     private readonly BatchBuffers _batchBuffers = new();
     private uint _boundTexture;
-    private int _frames;
 
     public SceneRenderer(string contentDirectory)
     {
@@ -66,6 +64,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         bool hasCamera = _queue.Gather(world, box.Width, box.Height);
         var settings = _queue.Settings!;
+        foreach (var mesh in _queue.Released)
+        {
+            _meshes.Release(mesh);
+        }
 
         // GL counts viewport rows from the bottom of the window.
         Rlgl.DrawRenderBatchActive();
@@ -108,11 +110,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceBack);
         Rlgl.Viewport(0, 0, box.WindowWidth, box.WindowHeight);
-
-        if (++_frames % SweepEveryFrames == 0)
-        {
-            _meshes.Sweep();
-        }
     }
 
     public void Dispose()

@@ -22,6 +22,17 @@ public static class ModelSpriteMaker
 
     public static int Run(string outputDirectory)
     {
+        // A folder that cannot be made is refused before anything is rendered.
+        try
+        {
+            Directory.CreateDirectory(outputDirectory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"--make-sprites: the folder {outputDirectory} cannot be made: {ex.Message}");
+            return GameWindow.ExitFailed;
+        }
+
         if (!GameWindow.CanOpen(out var reason))
         {
             Console.Error.WriteLine(reason);
@@ -113,8 +124,7 @@ public static class ModelSpriteMaker
             canvas.Over(crop.Resize(w, h), (family.Width - w) / 2, family.Height - room - h);
             var picture = canvas.Outlined(OutlinePixels, OutlineColor);
             var file = Path.Combine(outputDirectory, job.File.Replace('/', Path.DirectorySeparatorChar));
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            if (picture.Export(file, OutlineColor))
+            if (TryMakeFolder(Path.GetDirectoryName(file)!) && picture.Export(file, OutlineColor))
             {
                 Console.WriteLine($"{job.File,-24} {family.Width} × {family.Height}  from {string.Join(" + ", job.Templates)}");
             }
@@ -126,6 +136,20 @@ public static class ModelSpriteMaker
         }
 
         return failed;
+    }
+
+    private static bool TryMakeFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"the folder {folder} cannot be made: {ex.Message}");
+            return false;
+        }
     }
 
     /// <summary>The job's templates made through the game's loader; truck parts stand nose to tail as on the road.</summary>

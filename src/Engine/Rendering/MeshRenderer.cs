@@ -34,7 +34,11 @@ public sealed class MeshRenderer : Component, IRenderMember
 {
     private RenderRegistry? _registry;
     private Mesh? _mesh;
+    private Mesh? _farMesh;
     private Action? _buildMesh;
+
+    // The world whose registry counts this renderer's meshes: from its wake to its destruction.
+    private RenderRegistry? _holdsIn;
 
     /// <summary>The mesh drawn; a shape that builds its meshes when first drawn builds them on this read.</summary>
     public Mesh? Mesh
@@ -52,7 +56,7 @@ public sealed class MeshRenderer : Component, IRenderMember
         set
         {
             _buildMesh = null;
-            _mesh = value;
+            Swap(ref _mesh, value);
         }
     }
 
@@ -61,7 +65,11 @@ public sealed class MeshRenderer : Component, IRenderMember
     /// where the fog is complete (its material taking fog): there it shows only as an outline
     /// in the fog's colour, so an outline that matches is all it needs.
     /// </summary>
-    public Mesh? FarMesh { get; set; }
+    public Mesh? FarMesh
+    {
+        get => _farMesh;
+        set => Swap(ref _farMesh, value);
+    }
 
     /// <summary>Used when <see cref="Mesh"/> is null: a shared unit shape (never edit its arrays).</summary>
     public MeshPrimitive Primitive { get; set; }
@@ -93,6 +101,32 @@ public sealed class MeshRenderer : Component, IRenderMember
         var build = _buildMesh!;
         _buildMesh = null;
         build();
+    }
+
+    private void Swap(ref Mesh? field, Mesh? value)
+    {
+        if (ReferenceEquals(field, value))
+        {
+            return;
+        }
+
+        _holdsIn?.Let(field);
+        field = value;
+        _holdsIn?.Hold(value);
+    }
+
+    protected override void Awake()
+    {
+        _holdsIn = RenderRegistry.For(World!);
+        _holdsIn.Hold(_mesh);
+        _holdsIn.Hold(_farMesh);
+    }
+
+    protected override void OnDestroy()
+    {
+        _holdsIn?.Let(_mesh);
+        _holdsIn?.Let(_farMesh);
+        _holdsIn = null;
     }
 
     protected override void OnEnable()

@@ -30,6 +30,7 @@ public sealed class RenderQueue
     private MeshDraw[] _transparent = new MeshDraw[16];
     private ParticleDraw[] _particles = new ParticleDraw[16];
     private Light[] _lights = new Light[4];
+    private readonly List<Mesh> _released = new();
     private int _opaqueCount;
     private int _transparentCount;
     private int _particleCount;
@@ -62,6 +63,9 @@ public sealed class RenderQueue
     public Frustum Frustum { get; private set; }
 
     public RenderSettings? Settings { get; private set; }
+
+    /// <summary>Meshes whose last renderer left since the previous gather: a backend frees their GPU copies now.</summary>
+    public IReadOnlyList<Mesh> Released => _released;
 
     public ReadOnlySpan<MeshDraw> Opaque => _opaque.AsSpan(0, _opaqueCount);
 
@@ -102,6 +106,8 @@ public sealed class RenderQueue
         Settings = RenderSettings.For(world);
         var registry = RenderRegistry.For(world);
         registry.BuildPending();
+        _released.Clear();
+        registry.TakeReleased(_released);
         GatherLights(registry);
 
         Camera = camera ?? Camera.Main(world);

@@ -46,6 +46,62 @@ internal sealed class RenderRegistry
         }
     }
 
+    /// <summary>
+    /// Renderers of this world that hold each mesh. A mesh whose last renderer left is handed to
+    /// the backend at its next gather, so its GPU copy goes at once instead of waiting for a collection.
+    /// </summary>
+    private readonly Dictionary<Mesh, int> _holders = new(ReferenceEqualityComparer.Instance);
+
+    private readonly HashSet<Mesh> _released = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Set by the first gather: a host that never draws keeps no list of released meshes.</summary>
+    private bool _backendWatches;
+
+    public int HeldMeshes => _holders.Count;
+
+    public void Hold(Mesh? mesh)
+    {
+        if (mesh != null)
+        {
+            _holders[mesh] = _holders.GetValueOrDefault(mesh) + 1;
+        }
+    }
+
+    public void Let(Mesh? mesh)
+    {
+        if (mesh == null || !_holders.TryGetValue(mesh, out int count))
+        {
+            return;
+        }
+
+        if (count > 1)
+        {
+            _holders[mesh] = count - 1;
+            return;
+        }
+
+        _holders.Remove(mesh);
+        if (_backendWatches)
+        {
+            _released.Add(mesh);
+        }
+    }
+
+    /// <summary>Moves the meshes no renderer holds any more into <paramref name="into"/> (one taken up again since is left out).</summary>
+    public void TakeReleased(List<Mesh> into)
+    {
+        _backendWatches = true;
+        foreach (var mesh in _released)
+        {
+            if (!_holders.ContainsKey(mesh))
+            {
+                into.Add(mesh);
+            }
+        }
+
+        _released.Clear();
+    }
+
     public static RenderRegistry For(World world) => ByWorld.GetValue(world, static _ => new RenderRegistry());
 }
 

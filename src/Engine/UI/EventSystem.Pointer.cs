@@ -124,7 +124,10 @@ public sealed partial class EventSystem
 
     internal static Component? PressHandlerOf(Node node) => FindPressHandler(node);
 
-    /// <summary>The nearest live component from <paramref name="node"/> up that takes presses or clicks.</summary>
+    /// <summary>
+    /// The nearest live component from <paramref name="node"/> up that takes presses or clicks; the
+    /// search ends at the first panel (<see cref="IPointerPanel"/>) on the way.
+    /// </summary>
     private static Component? FindPressHandler(Node node)
     {
         for (var n = node; n != null && !n.IsSceneRoot; n = n.Parent)
@@ -137,6 +140,11 @@ public sealed partial class EventSystem
                 {
                     return c;
                 }
+            }
+
+            if (IsPanel(n))
+            {
+                return null;
             }
         }
 
@@ -156,8 +164,27 @@ public sealed partial class EventSystem
                     return handler;
                 }
             }
+
+            if (IsPanel(n))
+            {
+                return null;
+            }
         }
 
         return null;
+    }
+
+    private static bool IsPanel(Node node)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IPointerPanel && components[i].IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -26,6 +26,15 @@ public sealed class PointerEventData
     public bool IsDragging { get; internal set; }
 }
 
+/// <summary>
+/// Marks a panel: a press, drag or wheel that lands inside it and finds no handler on the way up
+/// stops at it, so a tap on a panel's backdrop or picture never reaches a full-screen button of
+/// the screen behind it. The panel's own node is still searched first.
+/// </summary>
+public interface IPointerPanel
+{
+}
+
 /// <summary>Told when a press lands on it or on a graphic below it that nothing closer handles.</summary>
 public interface IPointerDownHandler
 {

@@ -31,6 +31,10 @@ public sealed class GuideMgr : NormalSingle<GuideMgr>
 
     public bool IsFailViewShown => _isFailViewShown;
 
+    /// <summary>The tutorial's first drive is up: no main screen, the first touch starts the run.</summary>
+    public bool IsFirstDriveShown =>
+        UIManager.Instance.CurrentLayer is GameLayer && GuideView?.Node.ActiveSelf == true;
+
     public void Guide(int idx)
     {
         _guideIdx = idx;
@@ -76,6 +80,27 @@ public sealed class GuideMgr : NormalSingle<GuideMgr>
         }
 
         data.guideIdx += 1;
+    }
+
+    /// <summary>Behaviour path of the hint to let go; reported once, and so shown once, per save.</summary>
+    public const string LetGoHintPath = "GuideLetGo";
+
+    /// <summary>The first danger warning of a save comes with a hint to let go.</summary>
+    public void ShowLetGoHint()
+    {
+        if (AppData.Instance.behaviorPathList.Contains(LetGoHintPath))
+        {
+            return;
+        }
+
+        CreatGuideView();
+        if (GuideView == null)
+        {
+            return;
+        }
+
+        GuideView.ShowLetGoHint();
+        GameMgr.Instance.DoBehaviorPath(LetGoHintPath);
     }
 
     public void ShowFailView()

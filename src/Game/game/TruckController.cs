@@ -26,6 +26,7 @@ public sealed class TruckController : Component
 
     private Truck? _truck;
     private bool _isStepOil;
+    private bool _wasLevelStart;
     private bool _isStop;
     private float _totalForce;
     private float _oilForce;
@@ -102,6 +103,7 @@ public sealed class TruckController : Component
         _friction = 0f;
         _gravity = 0f;
         _isStepOil = false;
+        _wasLevelStart = false;
         _isDangerSpeed = false;
         _dangerTime = 0f;
         _startPosition = _firstSplineController?.RelativePosition ?? 0f;
@@ -131,7 +133,11 @@ public sealed class TruckController : Component
 
         var gm = GameMgr.Instance;
         var input = Engine.GameHost.Current?.Input ?? Engine.Platform.InputSnapshot.None;
-        bool pressed = input.PointerPressed && !PressStartedOverUI();
+        // A press that drives: a new one, or one on the start area still held as the run begins.
+        bool startsRun = gm.IsLevelStart && !_wasLevelStart;
+        _wasLevelStart = gm.IsLevelStart;
+        bool heldIntoRun = startsRun && input.PointerHeld && !input.PointerReleased && PressOnStartArea();
+        bool pressed = (input.PointerPressed && PressDrives()) || heldIntoRun;
         bool toggle = Preferences.Current.Throttle == ThrottleMode.Toggle;
         if (pressed && gm.Oil > 0 && gm.IsLevelStart && !_isArriveFinal)
         {
@@ -345,6 +351,7 @@ public sealed class TruckController : Component
         {
             _isDangerSpeed = true;
             GameView()?.ShowDangerSpeedText();
+            GuideMgr.Instance.ShowLetGoHint();
         }
         else if (_dangerTime == 0f && _isDangerSpeed)
         {
@@ -434,8 +441,19 @@ public sealed class TruckController : Component
         _isStop = true;
     }
 
-    // A tap on a button of the display (retry, skip) is not the throttle.
-    private bool PressStartedOverUI() => World != null && EventSystem.For(World).PressStartedOverUI;
+    // A tap on a button (retry, skip, a card) is not the throttle; the main screen's start area is,
+    // even while that screen slides away.
+    private bool PressDrives()
+    {
+        if (World == null)
+        {
+            return true;
+        }
+
+        return !EventSystem.For(World).PressStartedOverUI || PressOnStartArea();
+    }
+
+    private bool PressOnStartArea() => World != null && MainView.IsStartArea(EventSystem.For(World).PressTarget);
 
     private static GameView? GameView() => UIManager.Instance.GetLayer<GameLayer>()?.View;
 }

@@ -1,5 +1,6 @@
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
+using HaulRoad.Engine.UI;
 
 namespace HaulRoad.UI;
 
@@ -9,7 +10,7 @@ namespace HaulRoad.UI;
 /// and initialises it once; every show then shows the node and the view, every hide hides them.
 /// A screen overriding <see cref="OnShow"/> or <see cref="OnHide"/> calls the base first.
 /// </summary>
-public abstract class BaseScreen : Component
+public abstract class BaseScreen : Component, IPointerPanel
 {
     /// <summary>The argument of the most recent show.</summary>
     protected object? _param;

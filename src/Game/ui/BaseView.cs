@@ -9,7 +9,7 @@ namespace HaulRoad.UI;
 /// given its screen, then <see cref="Init"/> once (bind fields and buttons by relative path), then
 /// <see cref="Show"/> and <see cref="Hide"/> on every show and hide of the screen.
 /// </summary>
-public abstract class BaseView : Component
+public abstract class BaseView : Component, IPointerPanel
 {
     /// <summary>The shell that made this view; set before <see cref="Init"/>.</summary>
     public BaseScreen? Screen { get; internal set; }

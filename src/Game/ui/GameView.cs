@@ -60,6 +60,8 @@ public sealed class GameView : BaseView
 
     public string TestText => _testText?.Content ?? "";
 
+    public Button? NextBt => _nextBt;
+
     public bool AreBtsShown => (_retryBt?.Node.ActiveSelf ?? false) || (_nextBt?.Node.ActiveSelf ?? false);
 
     public override bool StartsUnfocused => true;

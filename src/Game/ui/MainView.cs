@@ -293,6 +293,10 @@ public sealed class MainView : BaseView
 
     public void ExitAni() => Move(toIn: false, Ease.InBack);
 
+    /// <summary>The press target is the screen's own full-screen button (the start area), not one of its other buttons.</summary>
+    public static bool IsStartArea(Component? pressTarget) =>
+        pressTarget is Button button && button.Node.GetComponent<MainView>() != null;
+
     /// <summary>A tap on the screen outside the other buttons: starts the level.</summary>
     public void OnClick()
     {

@@ -11,7 +11,7 @@ namespace HaulRoad.UI;
 /// a sound number stops the confirmation there: what came before it is applied, the level is not
 /// reloaded and the panel stays open with the reason. Nothing is saved here; the next save takes it.
 /// </summary>
-public sealed class TestPanel : Component
+public sealed class TestPanel : Component, IPointerPanel
 {
     private TextInput? _levelInput;
     private TextInput? _coinInput;

@@ -53,6 +53,40 @@ public sealed class RenderQueueTests
         Assert.Equal(0, queue.CulledCount);
     }
 
+    [Fact]
+    public void AMeshIsReleasedWhenItsLastRendererLeavesAndNotWhileAnotherHoldsIt()
+    {
+        var (world, _) = NewScene();
+        var queue = new RenderQueue();
+        queue.Gather(world, W, H);
+        var shared = MeshBuilder.Box(Vector3.One);
+        var own = MeshBuilder.Box(Vector3.One);
+        var far = MeshBuilder.Box(Vector3.One);
+        var a = Box(world, "a", new Vector3(0, 0, 5));
+        var b = Box(world, "b", new Vector3(0, 0, 6));
+        a.Mesh = shared;
+        a.FarMesh = far;
+        b.Mesh = shared;
+
+        // Hidden is not gone; replacing a mesh lets the old one go at once.
+        b.Node.SetActive(false);
+        a.Mesh = own;
+        queue.Gather(world, W, H);
+        Assert.Empty(queue.Released);
+
+        a.Node.Destroy();
+        queue.Gather(world, W, H);
+        Assert.Equal([own, far], queue.Released);
+
+        // The shared mesh goes with its last holder; one taken up again before the gather stays.
+        b.Node.Destroy();
+        Box(world, "c", new Vector3(0, 0, 7)).Mesh = shared;
+        queue.Gather(world, W, H);
+        Assert.Empty(queue.Released);
+        queue.Gather(world, W, H);
+        Assert.Empty(queue.Released);
+    }
+
     [Theory]
     [InlineData(250f, true, true, false)]   // partly fogged: the real mesh
     [InlineData(310f, true, true, true)]    // wholly in complete fog: the stand-in

@@ -136,6 +136,35 @@ public sealed class PointerTests
         Assert.Single(clicks);
     }
 
+    private sealed class Panel : HaulRoad.Engine.Scene.Component, IPointerPanel
+    {
+    }
+
+    [Fact]
+    public void APressInsideAPanelStopsAtItUnlessAButtonInsideTakesIt()
+    {
+        // A full-screen button behind a panel with a picture and a button of its own.
+        var (ui, screen, clicks) = NewButton();
+        screen.Node.GetComponent<RectTransform>()!.SizeDelta = new Vector2(600, 600);
+        var panel = ui.Image("Panel", Vector2.Zero, new Vector2(400, 400), screen.Node);
+        panel.Node.AddComponent<Panel>();
+        ui.Image("Picture", new Vector2(-100, 0), new Vector2(80, 80), panel.Node);
+        var close = ui.Control<Button>("CloseBt", new Vector2(100, 100), new Vector2(60, 60), panel.Node);
+        int closes = 0;
+        close.OnClick.AddListener(() => closes++);
+
+        ui.Tap(new Vector2(-100, 0)); // the picture
+        ui.Tap(new Vector2(0, -150)); // the backdrop
+        Assert.Empty(clicks);
+
+        ui.Tap(new Vector2(100, 100));
+        Assert.Equal(1, closes);
+
+        panel.Node.GetComponent<Panel>()!.Enabled = false; // no longer a panel: the press bubbles again
+        ui.Tap(new Vector2(-100, 0));
+        Assert.Single(clicks);
+    }
+
     [Fact]
     public void ADestroyedButtonIsNotClickedByTheReleaseOfItsPress()
     {

@@ -43,8 +43,17 @@ public sealed class GuideStepZeroTests
         Assert.Equal((2, false), (view.PrivateIdx, view.IsFingerShown));
         g.Frames(30);
         Assert.InRange(view.TipAlpha, 0.05f, 0.95f);
-        g.Frames(31);
-        Assert.Equal(0f, view.TipAlpha);
+        int fading = 0;
+        while (view.TipAlpha > 0f && fading++ < 31)
+        {
+            g.Frames(1);
+        }
+
+        Assert.Equal((0f, 2), (view.TipAlpha, view.PrivateIdx));
+
+        // The truck has long stopped: once the tip is gone, the hold tip comes back.
+        g.Frames(1);
+        Assert.Equal((3, GuideView.DownTip, 1f), (view.PrivateIdx, view.TipText, view.TipAlpha));
 
         // The overlay template has every node and finger state the steps use.
         Assert.DoesNotContain(log.Warnings, w => w.StartsWith("GuideView", StringComparison.Ordinal));

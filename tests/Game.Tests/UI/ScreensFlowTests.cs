@@ -16,20 +16,21 @@ public sealed class ScreensFlowTests
         float full = game.Game.Oil;
 
         game.Tap(game.Road);
+        Assert.Equal(full, game.Game.Oil); // the start tap itself does not drive
         game.Frames(8);
-        game.Tap(game.Road); // on the screen sliding away: neither a second start nor the throttle
+        game.Tap(game.Road); // on the screen sliding away: no second start, the throttle for the one frame held
         Assert.IsType<MainLayer>(UIManager.Instance.CurrentLayer);
         game.Frames(10);
         Assert.IsType<MainLayer>(UIManager.Instance.CurrentLayer);
         game.Frames(10);
         Assert.IsType<GameLayer>(UIManager.Instance.CurrentLayer);
         Assert.Single(game.Sent, s => s.StartsWith("level 2 Start", StringComparison.Ordinal));
-        Assert.Equal(full, game.Game.Oil);
+        Assert.Equal(full - 1f, game.Game.Oil);
 
         var view = game.View!;
         game.Hold(game.Road, 60);
         game.Release(game.Road);
-        Assert.Equal(full - 60f, game.Game.Oil);
+        Assert.Equal(full - 61f, game.Game.Oil);
         Assert.True(view.Progress > 0f && game.Controller.Speed > 0f);
         var levelBefore = LevelMgr.Instance.CurLevel;
 
@@ -37,7 +38,7 @@ public sealed class ScreensFlowTests
         var retry = view.Node.Find("RetryBt")!;
         game.Hold(ScreensFlowGame.Centre(retry), 10);
         Assert.False(game.Controller.IsStepOil);
-        Assert.Equal(full - 60f, game.Game.Oil);
+        Assert.Equal(full - 61f, game.Game.Oil);
         game.Release(ScreensFlowGame.Centre(retry));
 
         Assert.IsType<MainLayer>(UIManager.Instance.CurrentLayer);
@@ -53,6 +54,33 @@ public sealed class ScreensFlowTests
         view = game.StartDrive();
         Assert.Equal(("2", 0f, OilCircle.Orange, 0.91f), (view.LevelText, view.Progress, view.OilCircle!.RingColor, view.OilCircle.RingFill));
         Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void TapStartAndHoldThrottlesFromTheFirstFrameOfTheRunButAPressOnACardDoesNot()
+    {
+        var game = new ScreensFlowGame(level: 2);
+        float full = game.Game.Oil;
+
+        game.Tap(game.Road);
+        Assert.True(game.Game.IsLevelStart);
+        game.Hold(game.Road, 1); // pressed again at once, on the screen still sliding away
+        Assert.True(game.Controller.IsStepOil);
+        Assert.Equal(full - 1f, game.Game.Oil);
+        game.Hold(game.Road, 60);
+        Assert.True(game.Controller.IsStepOil);
+        Assert.True(game.Controller.Speed > 0f);
+        Assert.IsType<GameLayer>(UIManager.Instance.CurrentLayer);
+        game.Release(game.Road);
+        Assert.False(game.Controller.IsStepOil);
+
+        // A card is a real button: holding it during the slide-away is not the throttle.
+        var other = new ScreensFlowGame(level: 2);
+        other.Tap(other.Road);
+        float oil = other.Game.Oil;
+        other.Hold(ScreensFlowGame.Centre(other.Main.Cards[0].Node.Find("UpGrayBt")!), 10);
+        Assert.False(other.Controller.IsStepOil);
+        Assert.Equal(oil, other.Game.Oil);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using HaulRoad.ContentGen.Output;
 using HaulRoad.ContentGen.Sound.Music;
 
 namespace HaulRoad.ContentGen.Sound;
@@ -17,11 +18,9 @@ public static class SoundGenerator
     /// <summary>Music is soft-edged by design, so 22.05 kHz mono loses nothing audible and halves the size.</summary>
     public const int MusicRate = 22050;
 
-    public static void Run(string contentDirectory)
+    /// <summary>Every sound, rendered: its path under the content folder, its WAV bytes, and a line about its levels.</summary>
+    public static IEnumerable<(string Path, byte[] Bytes, string Report)> Files()
     {
-        string folder = Path.Combine(contentDirectory, Folder);
-        Directory.CreateDirectory(folder);
-
         var effects = new (string Name, Func<int, double[]> Render)[]
         {
             ("Carimpact", ImpactSounds.Carimpact),
@@ -37,20 +36,27 @@ public static class SoundGenerator
         };
         foreach (var (name, render) in effects)
         {
-            Write(folder, name, render(EffectRate), EffectRate);
+            yield return File(name, render(EffectRate), EffectRate);
         }
 
         foreach (var song in Songs.All())
         {
-            Write(folder, song.Name, SongRenderer.Render(song, MusicRate), MusicRate);
+            yield return File(song.Name, SongRenderer.Render(song, MusicRate), MusicRate);
         }
     }
 
-    private static void Write(string folder, string name, double[] samples, int sampleRate)
+    /// <summary>Writes every sound under <paramref name="contentDirectory"/>; files whose bytes would not change are left alone.</summary>
+    public static void Run(string contentDirectory)
     {
-        WavWriter.Write(Path.Combine(folder, name + ".wav"), samples, sampleRate);
-        Console.WriteLine(string.Create(
+        foreach (var (path, bytes, report) in Files())
+        {
+            ContentFiles.WriteIfChanged(contentDirectory, path, bytes);
+            Console.WriteLine(report);
+        }
+    }
+
+    private static (string Path, byte[] Bytes, string Report) File(string name, double[] samples, int sampleRate) =>
+        ($"{Folder}/{name}.wav", WavWriter.Encode(samples, sampleRate), string.Create(
             CultureInfo.InvariantCulture,
             $"{name,-14} {samples.Length / (double)sampleRate,6:0.00} s  peak {Dsp.Db(Dsp.Peak(samples)),6:0.0} dBFS  rms {Dsp.Db(Dsp.Rms(samples)),6:0.0} dBFS"));
-    }
 }

@@ -1,3 +1,5 @@
+using HaulRoad.ContentGen.Output;
+
 namespace HaulRoad.ContentGen.Sprites;
 
 /// <summary>
@@ -20,23 +22,20 @@ public static class SpriteGenerator
         .. FrameSprites.All(),
     ];
 
-    /// <summary>Writes every picture under <paramref name="contentDirectory"/>; files whose bytes would not change are left alone.</summary>
-    public static void Run(string contentDirectory)
+    /// <summary>Every painted picture: its path under the content folder and its PNG bytes.</summary>
+    public static IEnumerable<(string Path, byte[] Bytes)> Files()
     {
-        int written = 0;
         foreach (var sprite in All())
         {
             var raster = sprite.Render();
-            var file = Path.Combine(contentDirectory, sprite.Path.Replace('/', Path.DirectorySeparatorChar) + ".png");
-            var png = PngFile.Encode(raster.Width, raster.Height, raster.ToBytes());
-            if (!File.Exists(file) || !File.ReadAllBytes(file).AsSpan().SequenceEqual(png))
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                File.WriteAllBytes(file, png);
-                written++;
-            }
+            yield return (sprite.Path + ".png", PngFile.Encode(raster.Width, raster.Height, raster.ToBytes()));
         }
+    }
 
+    /// <summary>Writes every picture under <paramref name="contentDirectory"/>; files whose bytes would not change are left alone.</summary>
+    public static void Run(string contentDirectory)
+    {
+        int written = Files().Count(f => ContentFiles.WriteIfChanged(contentDirectory, f.Path, f.Bytes));
         Console.WriteLine($"{All().Count} pictures, {written} written, into {Path.Combine(contentDirectory, "Sprites")}");
     }
 }

@@ -18,6 +18,10 @@ public sealed class GuideView : Component
     public static string DownTip => Texts.Get("HoldToSpeedUp");
     public static string UpTip => Texts.Get("ReleaseToCoast");
     public static string CardTip => Texts.Get("GuideUpgradeOil");
+    public static string LetGoTip => Texts.Get("LetGoInBend");
+
+    /// <summary>Speed below which a coasting truck counts as crawling, and the hold hint comes back.</summary>
+    public const float CrawlSpeed = 8f;
 
     /// <summary>Seconds the finger must stay down before the coasting hint.</summary>
     public const float HoldSeconds = 2f;
@@ -38,13 +42,20 @@ public sealed class GuideView : Component
     private float _time;
     private bool _isStartGuide;
     private Tween? _tipFade;
+    private bool _isLetGoHint;
 
     public int GuideIdx => _guideIdx;
 
-    /// <summary>Sub-step of step 0: 0 waiting for a full hold, 1 waiting for release, 2 done.</summary>
+    /// <summary>
+    /// Sub-step of step 0: 0 waiting for a full hold, 1 waiting for release, 2 done, 3 the hold
+    /// hint shown again because the coasting truck slowed to a crawl (a press takes it back to 2).
+    /// </summary>
     public int PrivateIdx => _privateIdx;
 
     public bool IsStartGuide => _isStartGuide;
+
+    /// <summary>The hint to let go at the danger warning is up.</summary>
+    public bool IsLetGoHintShown => _isLetGoHint;
 
     public float HoldTime => _time;
 
@@ -99,6 +110,7 @@ public sealed class GuideView : Component
 
     public void Guide(int idx)
     {
+        _isLetGoHint = false;
         Node.SetActive(true);
         _isStartGuide = true;
         _guideIdx = idx;
@@ -156,8 +168,23 @@ public sealed class GuideView : Component
         obj.LocalScale = Vector3.One;
     }
 
+    /// <summary>
+    /// The danger warning shows: a tip to let go, with the finger lifting, over whatever step runs
+    /// (or alone, on a later level). It goes when the finger comes off or the run ends.
+    /// </summary>
+    public void ShowLetGoHint()
+    {
+        Node.SetActive(true);
+        _isLetGoHint = true;
+        _view?.SetActive(true);
+        _failView?.SetActive(false);
+        _blackBg?.SetActive(false);
+        ShowTip(LetGoTip, "Up");
+    }
+
     public void Hide()
     {
+        _isLetGoHint = false;
         _isStartGuide = false;
         Node.SetActive(false);
     }
@@ -177,15 +204,26 @@ public sealed class GuideView : Component
 
     protected override void Update()
     {
-        if (_guideIdx != 0)
+        var input = GameHost.Current?.Input ?? InputSnapshot.None;
+        var game = GameMgr.Instance;
+        if (_isLetGoHint && (input.PointerReleased || !game.IsLevelStart))
+        {
+            EndLetGoHint();
+        }
+
+        if (_guideIdx != 0 || !_isStartGuide)
         {
             return;
         }
 
-        var input = GameHost.Current?.Input ?? InputSnapshot.None;
-        var game = GameMgr.Instance;
         if (input.PointerPressed)
         {
+            if (_privateIdx == 3)
+            {
+                _privateIdx = 2;
+                FadeTip();
+            }
+
             // In the tutorial the first touch starts the run; the main screen's start tap is skipped.
             if (!game.IsLevelStart && _isStartGuide)
             {
@@ -200,12 +238,7 @@ public sealed class GuideView : Component
             if (_privateIdx == 1)
             {
                 _privateIdx = 2;
-                if (_tipText != null && World != null)
-                {
-                    _tipFade = _tipText.TweenFade(World.Tweens, 0f, 1f);
-                }
-
-                _fingle?.SetActive(false);
+                FadeTip();
             }
             else if (_privateIdx == 0)
             {
@@ -224,6 +257,69 @@ public sealed class GuideView : Component
                 game.DoBehaviorPath("GuideUpFinger");
             }
         }
+
+        // Coasting until the truck crawls is what a new player does next: once the coasting tip has
+        // faded, tell them to hold again.
+        if (_privateIdx == 2 && !_isLetGoHint && !input.PointerHeld && game.IsLevelStart && TipAlpha <= 0f && IsCrawling())
+        {
+            _privateIdx = 3;
+            ShowTip(DownTip, "Down");
+            game.DoBehaviorPath("GuideDownFingerAgain");
+        }
+    }
+
+    private static bool IsCrawling()
+    {
+        var controller = TruckMgr.Instance.CurTruck?.Node.GetComponent<TruckController>();
+        return controller != null && !controller.IsArriveFinal && !controller.IsTurnOff && controller.Speed < CrawlSpeed;
+    }
+
+    private void EndLetGoHint()
+    {
+        _isLetGoHint = false;
+        if (_isStartGuide && _guideIdx == 0)
+        {
+            // Back to the first drive's own lesson, which letting go has just finished.
+            _privateIdx = 2;
+            FadeTip();
+        }
+        else if (_isStartGuide)
+        {
+            ShowTip(_guideIdx == 1 ? CardTip : DownTip, _guideIdx == 1 ? "Click" : "Down");
+        }
+        else
+        {
+            Node.SetActive(false);
+        }
+    }
+
+    private void ShowTip(string text, string finger)
+    {
+        _tipFade?.Kill();
+        _tipFade = null;
+        SetTip(text);
+        if (_tipText != null)
+        {
+            _tipText.Alpha = 1f;
+        }
+
+        _fingle?.SetActive(true);
+        PlayFinger(finger);
+        if (_fingle != null && finger != "Click")
+        {
+            _fingle.LocalPosition = DownFingerPos;
+        }
+    }
+
+    private void FadeTip()
+    {
+        if (_tipText != null && World != null)
+        {
+            _tipFade?.Kill();
+            _tipFade = _tipText.TweenFade(World.Tweens, 0f, 1f);
+        }
+
+        _fingle?.SetActive(false);
     }
 
     private void SetTip(string text)

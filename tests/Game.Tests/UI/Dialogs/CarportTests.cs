@@ -49,6 +49,36 @@ public sealed class CarportTests
     }
 
     [Fact]
+    public void TapsOnTheCarportsPicturesOrBackdropAndOnTheTestPanelsBackdropDoNotStartTheLevel()
+    {
+        var game = new DialogGame();
+        var main = game.ShowMain();
+        game.Frames(1);
+        game.Tap(main.Node.Find("CarportEnterBg/ChangeBt")!);
+        var carport = main.Carport!;
+        game.Seconds(1.5f);
+        var grid = carport.Grids[0]!;
+
+        game.Tap(grid.Node.Find("Panel/TruckImg")!);
+        game.Tap(grid.Node.Find("Panel/NameText")!);
+        game.Tap(carport.Node.Find("Frame")!);
+        Assert.False(GameMgr.Instance.IsLevelStart);
+        Assert.True(carport.IsShown);
+        game.Tap(carport.Node.Find("CloseBt")!);
+
+        main.TestPanel!.Show();
+        game.Tap(main.TestPanel.Node.Find("Title")!);
+        game.Tap(main.TestPanel.Node.Find("Box")!);
+        Assert.False(GameMgr.Instance.IsLevelStart);
+        Assert.True(main.TestPanel.Node.ActiveSelf);
+
+        // Outside both, the screen still starts the level.
+        main.TestPanel.Node.SetActive(false);
+        game.Tap(main.Node.Find("StartBt")!);
+        Assert.True(GameMgr.Instance.IsLevelStart);
+    }
+
+    [Fact]
     public void ChoosingAnUnlockedTruckKeepsItAndClosesTheCarport()
     {
         var game = new DialogGame();

@@ -12,7 +12,7 @@ namespace HaulRoad.UI.Dialogs.Carport;
 /// The carport, a panel of the main screen (not a dialog): all nine trucks in a scroll list,
 /// each to be chosen when unlocked or tried for one level after a video when locked.
 /// </summary>
-public sealed class CarportView : Component
+public sealed class CarportView : Component, IPointerPanel
 {
     public const float GridHeight = 500f;
     public const float SlideInterval = 0.1f;
