@@ -226,6 +226,7 @@ public sealed class GameWindow : IDisposable
         }
 
         _open = true;
+        Window.WindowIcon.Set(_host.ContentDirectory);
         Window.DisplayLoss.Watch(_host.NotifyQuit);
         Raylib.SetWindowMinSize(90, 160);
         _chrome.AfterOpen();
@@ -324,6 +325,10 @@ public sealed class GameWindow : IDisposable
             Raylib.ClearBackground(BarColor);
             _scene!.Draw(_host.World, box);
             _canvas!.Draw(_host.World, box);
+            if (_font!.Problem is { } fontProblem)
+            {
+                DrawProblemLine(fontProblem, box);
+            }
             if (last && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
             {
                 result = ExitFailed;
@@ -396,6 +401,44 @@ public sealed class GameWindow : IDisposable
         }
 
         return result;
+    }
+
+    /// <summary>
+    /// A line at the foot of the view, in raylib's built-in font (ASCII only, so always drawable),
+    /// for a fault the player must see: the game's own font could not be used.
+    /// </summary>
+    private static void DrawProblemLine(string text, Letterbox box)
+    {
+        int size = Math.Max(10, box.Width / 40);
+        var lines = text.Length * size * 0.6f > box.Width - 16 ? Wrap(text, (int)((box.Width - 16) / (size * 0.6f))) : [text];
+        int height = (lines.Count * (size + 4)) + 12;
+        int top = box.Y + box.Height - height;
+        Raylib.DrawRectangle(box.X, top, box.Width, height, new Raylib_cs.Color(0, 0, 0, 200));
+        for (int i = 0; i < lines.Count; i++)
+        {
+            Raylib.DrawText(lines[i], box.X + 8, top + 6 + (i * (size + 4)), size, new Raylib_cs.Color(255, 120, 100, 255));
+        }
+    }
+
+    private static List<string> Wrap(string text, int perLine)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > Math.Max(8, perLine))
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = line.Length == 0 ? word : line + " " + word;
+            }
+        }
+
+        lines.Add(line);
+        return lines;
     }
 
     /// <summary>The frame in which the game replaces its level (its load asks to drop what the old one used).</summary>

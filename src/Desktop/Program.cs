@@ -77,7 +77,7 @@ public static class Program
             SDKs.StandIns.StandInNative.Register(host);
 
             // The player's own settings, apart from the save record; --lang wins for this run only.
-            var preferences = Preferences.Load(Path.Combine(options.DataDirectory, Preferences.FileName), Input.KeyNames.IsKnown);
+            var preferences = Preferences.Load(Path.Combine(options.DataDirectory, Preferences.FileName), KeyNames.IsKnown);
             if (options.Language != null)
             {
                 preferences.FileLanguage = preferences.Language;

@@ -18,6 +18,7 @@ public sealed class SetView : BaseView
     private SelfToggle? _vibrateToggle;
     private Node? _privacyBg;
     private DesktopRows? _desktopRows;
+    private Text? _versionText;
 
     public SelfToggle? MusicToggle => _musicToggle;
 
@@ -61,6 +62,11 @@ public sealed class SetView : BaseView
         _musicToggle?.Show(data.isMusicOn);
         _vibrateToggle?.Show(data.isVibrateOn);
         _desktopRows?.Refresh();
+        if (_versionText != null)
+        {
+            // In the language chosen now, which may have changed since the panel was made.
+            _versionText.Content = VersionLine();
+        }
     }
 
     public override void Hide() => Node.SetActive(false);
@@ -127,6 +133,7 @@ public sealed class SetView : BaseView
         rect.AnchoredPosition = new Vector2(0f, -304f);
         rect.SizeDelta = new Vector2(540f, 22f);
         var text = rect.Node.AddComponent<Text>();
+        _versionText = text;
         text.Content = VersionLine();
         text.FontSize = 19f;
         text.Color = new Vector4(0.5f, 0.45f, 0.4f, 1f);
