@@ -87,6 +87,7 @@ public sealed class SplashLayer : BaseLayer
             if (_gameLoad.Error != null)
             {
                 ShowError(Texts.Format("SceneLoadFailed", GameBoot.GameSceneName));
+                ContentFailurePanel.Show(World!, Texts.Format("SceneLoadFailed", GameBoot.GameSceneName) + "：" + _gameLoad.Error, () => StartCoroutine(StartGame()), toMain: null);
                 yield break;
             }
 
