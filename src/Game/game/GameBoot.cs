@@ -92,6 +92,7 @@ public static class GameBoot
     /// <summary>Loads the start scene; false (logged) when it cannot be built.</summary>
     public static bool Launch()
     {
+        Texts.Install();
         if (Scenes.ActiveSceneName == LoadSceneName)
         {
             return true;
@@ -122,6 +123,7 @@ public static class GameBoot
     /// <summary>Tables, the authored tuning, the managers, then the saved level, without the scenes.</summary>
     public static void Start()
     {
+        Texts.Install();
         _ = App.Instance;
         _ = Net.HTTP.Instance; // posts the start of play on its first frame
         _ = ConfigManager.Instance; // reads the tables when it wakes

@@ -162,7 +162,7 @@ public sealed class MainView : BaseView
 
     protected override void Update()
     {
-        bool keys = KeyFocus.KeyboardMode;
+        bool keys = KeyFocus.KeyboardMode && KeyFocus.MainScreenHasKeys(this);
         foreach (var hint in _hints)
         {
             if (!hint.IsDestroyed && hint.ActiveSelf != keys)
