@@ -50,6 +50,7 @@ public sealed class GameWindow : IDisposable
     private GameFont? _font;
     private IAudioBackend? _audio;
     private bool _open;
+    private readonly Action<Preferences> _rebind;
     private bool _levelChanged;
     private int _targetFps = -1;
 
@@ -72,6 +73,17 @@ public sealed class GameWindow : IDisposable
         {
             _bench = new BenchDrive(new GameBenchScreen());
         }
+
+        // Keys rebound in the settings work from the next frame on.
+        Preferences.Changed += _rebind = p =>
+        {
+            var keys = new KeyBindings(p.FingerKey, p.BackKey);
+            _windowInput.Keys.Bindings = keys;
+            if (_script != null)
+            {
+                _script.Keys.Bindings = keys;
+            }
+        };
     }
 
     /// <summary>Milliseconds from the process start to the end of the first drawn frame.</summary>
@@ -163,6 +175,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        Preferences.Changed -= _rebind;
         if (!_open)
         {
             return;

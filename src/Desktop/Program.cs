@@ -80,10 +80,12 @@ public static class Program
             var preferences = Preferences.Load(Path.Combine(options.DataDirectory, Preferences.FileName), KeyNames.IsKnown);
             if (options.Language != null)
             {
+                preferences.FileLanguage = preferences.Language;
                 preferences.Language = options.Language == "en" ? Language.English : Language.Chinese;
             }
 
             Log.Info("preferences: " + preferences);
+            Preferences.IsDesktop = true;
             Preferences.Apply(preferences);
 
             GameWindow window;

@@ -30,15 +30,29 @@ public static class GameBoot
     /// <summary>Loads the start scene; false (logged) when it cannot be built.</summary>
     public static bool Launch()
     {
+        Texts.Install();
         if (Scenes.ActiveSceneName == LoadSceneName)
         {
             return true;
         }
 
-        bool loaded = Scenes.LoadScene(LoadSceneName);
+        bool loaded;
+        string? first;
+        using (var errors = Log.Capture(alsoForward: true))
+        {
+            loaded = Scenes.LoadScene(LoadSceneName);
+            first = errors.Errors.FirstOrDefault();
+        }
+
         if (!loaded)
         {
             Log.Error("启动失败：无法加载场景 " + LoadSceneName);
+            var reason = "无法加载场景 " + LoadSceneName + (first != null ? "：" + first : "");
+            UI.ContentFailurePanel.Show(SingletonRegistry.CurrentWorld, reason, () => Launch(), toMain: null);
+        }
+        else
+        {
+            UI.ContentFailurePanel.Hide(SingletonRegistry.CurrentWorld);
         }
 
         return loaded;
@@ -47,6 +61,7 @@ public static class GameBoot
     /// <summary>Tables, the authored tuning, the managers, then the saved level, without the scenes.</summary>
     public static void Start()
     {
+        Texts.Install();
         _ = App.Instance;
         _ = Net.HTTP.Instance; // posts the start of play on its first frame
         _ = ConfigManager.Instance; // reads the tables when it wakes

@@ -24,8 +24,8 @@ public sealed class MainCard : Component
 
     public const string UpImgKey = "UpImg";
     public const string UpSprite = "Sprites/up";
-    public const string MaxLevelNotice = "已到达最高等级！";
-    public const string AdFailNotice = "播放广告失败！";
+    public static string MaxLevelNotice => Texts.Get("MaxLevelReached");
+    public static string AdFailNotice => Texts.Get("AdFailed");
 
     private Node? _prettyBg;
     private Text? _levelNumText;

@@ -162,7 +162,7 @@ public sealed class MainView : BaseView
 
     protected override void Update()
     {
-        bool keys = KeyFocus.KeyboardMode;
+        bool keys = KeyFocus.KeyboardMode && KeyFocus.MainScreenHasKeys(this);
         foreach (var hint in _hints)
         {
             if (!hint.IsDestroyed && hint.ActiveSelf != keys)
@@ -305,6 +305,13 @@ public sealed class MainView : BaseView
         // The screen stays tappable while it slides away; one start per level is enough.
         if (game.IsLevelStart)
         {
+            return;
+        }
+
+        // No level or truck to drive: the reason again, not a drive into nothing.
+        if (game.LoadFailure != null)
+        {
+            game.ShowLoadFailure();
             return;
         }
 

@@ -123,7 +123,7 @@ public sealed class OfflineView : BaseView
     {
         if (!watched)
         {
-            UIManager.Instance.ShowDlg<NoticeDlg>("播放广告失败！");
+            UIManager.Instance.ShowDlg<NoticeDlg>(Texts.Get("AdFailed"));
             return;
         }
 
