@@ -129,7 +129,6 @@ public sealed class RenderSmokeTests
     public void TheGameBootsAtTheChosenLevelDrawsItsBackgroundAndSavesWhenTheWindowCloses()
     {
         using var dir = new TestContent();
-        SingletonRegistry.ResetAll();
         var (host, box) = Run(dir, new DesktopOptions { Frames = 30, Level = 21 }, boot: null);
 
         Assert.Equal(21, AppData.Instance.level);
@@ -172,7 +171,7 @@ public sealed class RenderSmokeTests
         int colourful = shot.Count((rr, gg, bb) => Math.Max(rr, Math.Max(gg, bb)) - Math.Min(rr, Math.Min(gg, bb)) > 40);
         Assert.True(colourful > 2000, $"only {colourful} colourful pixels");
 
-        SingletonRegistry.ResetAll();
+        GameBoot.Detach();
     }
 
     [SkippableFact]
@@ -337,7 +336,7 @@ public sealed class RenderSmokeTests
 
         protected override void Update()
         {
-            var host = GameHost.Current!;
+            var host = Host;
             switch (host.Time.FrameCount)
             {
                 case 10:
@@ -372,7 +371,7 @@ public sealed class RenderSmokeTests
 
         protected override void Update()
         {
-            var host = GameHost.Current!;
+            var host = Host;
             Seen?.Add((host.Time.FrameCount, host.Input, host.Time.DeltaTime));
         }
     }

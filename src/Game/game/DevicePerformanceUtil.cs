@@ -16,7 +16,7 @@ public static class DevicePerformanceUtil
     };
 
     public static DevicePerformanceLevel GetDevicePerformanceLevel() =>
-        GetDevicePerformanceLevel(GameHost.Current?.Device ?? new DeviceInfo());
+        GetDevicePerformanceLevel(SingletonRegistry.Host.Device);
 
     public static DevicePerformanceLevel GetDevicePerformanceLevel(DeviceInfo device)
     {
