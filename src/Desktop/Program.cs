@@ -74,16 +74,17 @@ public static class Program
                 Http = new SystemHttpClient(),
                 PageOpener = new BrowserPageOpener(),
             });
-            SDKs.StandIns.StandInNative.Register(host);
 
             // The player's own settings, apart from the save record; --lang wins for this run only.
             var preferences = Preferences.Load(Path.Combine(options.DataDirectory, Preferences.FileName), KeyNames.IsKnown);
             if (options.Language != null)
             {
+                preferences.FileLanguage = preferences.Language;
                 preferences.Language = options.Language == "en" ? Language.English : Language.Chinese;
             }
 
             Log.Info("preferences: " + preferences);
+            Preferences.IsDesktop = true;
             Preferences.Apply(preferences);
 
             GameWindow window;

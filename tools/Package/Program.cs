@@ -7,10 +7,10 @@ using HaulRoad.Package;
 // laid out and archived as that system expects, named with the version.
 //   dotnet run --project tools/Package                       all four into out/packages
 //   dotnet run --project tools/Package -- --rid linux-x64    only those named (repeat --rid)
-//   --out DIR   another folder      --no-ready-to-run   plain IL (slower start, smaller)
+//   --out DIR   another folder      --ready-to-run   compile the game's assemblies ahead (measured slower to the first frame)
 var rids = new List<string>();
 string? outFolder = null;
-bool readyToRun = true;
+bool readyToRun = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -21,11 +21,11 @@ for (int i = 0; i < args.Length; i++)
         case "--out" when i + 1 < args.Length:
             outFolder = Path.GetFullPath(args[++i]);
             break;
-        case "--no-ready-to-run":
-            readyToRun = false;
+        case "--ready-to-run":
+            readyToRun = true;
             break;
         default:
-            Console.Error.WriteLine($"unknown argument \"{args[i]}\"; use --rid RID, --out DIR, --no-ready-to-run");
+            Console.Error.WriteLine($"unknown argument \"{args[i]}\"; use --rid RID, --out DIR, --ready-to-run");
             return 2;
     }
 }

@@ -170,8 +170,7 @@ public sealed class Level : Component
     public void SetWeather()
     {
         // Drawn every time, so the run's later random numbers do not depend on whether it was kept.
-        var random = GameHost.Current?.Random;
-        var drawn = random != null && random.NextDouble() < OvercastChance ? WeatherType.Overcast : WeatherType.Sun;
+        var drawn = Host.Random.NextDouble() < OvercastChance ? WeatherType.Overcast : WeatherType.Sun;
         Weather = LevelMgr.Instance.WeatherFor(drawn);
         Log.Info("天气：" + Weather);
     }
