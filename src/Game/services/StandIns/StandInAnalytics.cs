@@ -21,6 +21,7 @@ public sealed class StandInAnalytics
     private readonly IWallClock _clock;
     private bool _warnedNoFolder;
     private bool? _notRegular;
+    private bool _writeFailing;
 
     public StandInAnalytics(string dataDirectory, IWallClock clock)
     {
@@ -70,10 +71,16 @@ public sealed class StandInAnalytics
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             File.AppendAllText(FilePath, Line(kind, args) + "\n", Utf8);
+            _writeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"analytics: could not write {FilePath}: {ex.Message}");
+            // Once per spell of failures: a read-only folder would otherwise fill the log with every event.
+            if (!_writeFailing)
+            {
+                _writeFailing = true;
+                Log.Error($"analytics: could not write {FilePath}: {ex.Message}; further events are dropped until a write succeeds");
+            }
         }
     }
 
