@@ -21,7 +21,6 @@ public sealed class StandInAnalytics
     private readonly IWallClock _clock;
     private bool _warnedNoFolder;
     private bool? _notRegular;
-    private bool _writeFailing;
 
     public StandInAnalytics(string dataDirectory, IWallClock clock)
     {
@@ -71,16 +70,10 @@ public sealed class StandInAnalytics
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             File.AppendAllText(FilePath, Line(kind, args) + "\n", Utf8);
-            _writeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            // Once per spell of failures: a read-only folder would otherwise fill the log with every event.
-            if (!_writeFailing)
-            {
-                _writeFailing = true;
-                Log.Error($"analytics: could not write {FilePath}: {ex.Message}; further events are dropped until a write succeeds");
-            }
+            Log.Error($"analytics: could not write {FilePath}: {ex.Message}");
         }
     }
 
