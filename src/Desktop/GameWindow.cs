@@ -126,15 +126,14 @@ public sealed class GameWindow : IDisposable
             };
         }
 
-        return _ =>
+        // The same boot as the headless host's, with the desktop's stand-ins for the native part.
+        return host => GameBoot.Boot(host, NativePart.StandIns, () =>
         {
             if (options.Level is int level)
             {
                 LevelStart.Apply(AppData.Instance, level);
             }
-
-            App.Initialize();
-        };
+        });
     }
 
     /// <summary>True when this machine can open a window at all (a display, a GL context).</summary>
@@ -159,6 +158,9 @@ public sealed class GameWindow : IDisposable
         }
 
         Milestone("window open");
+
+        // The device rating of the game reads what the graphics context says it draws on.
+        _host.Device = Rendering.GraphicsDeviceQuery.Describe(_host.Device);
         _audio = AudioDevice.Open(_host.ContentDirectory);
         AudioSystem.Attach(_host.World, _audio);
         Milestone(_audio.HasDevice ? "audio device open" : "audio: none");

@@ -75,7 +75,6 @@ public static class Program
                 Http = new SystemHttpClient(),
                 PageOpener = new BrowserPageOpener(),
             });
-            SDKs.StandIns.StandInNative.Register(host);
 
             // The player's own settings, apart from the save record; --lang wins for this run only.
             var preferences = Preferences.Load(Path.Combine(options.DataDirectory, Preferences.FileName), KeyNames.IsKnown);

@@ -133,7 +133,7 @@ public static class Texts
 
     private static IEnumerable<string> TableFolders()
     {
-        if (Engine.GameHost.Current?.ContentDirectory is { Length: > 0 } content)
+        if (SingletonRegistry.BoundHost?.ContentDirectory is { Length: > 0 } content)
         {
             yield return Path.Combine(content, "Tables");
         }

@@ -215,7 +215,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
 
     private static string? DefaultDataFolder()
     {
-        var content = GameHost.Current?.ContentDirectory;
+        var content = SingletonRegistry.BoundHost?.ContentDirectory;
         return string.IsNullOrWhiteSpace(content) ? null : Path.Combine(content, Paths.StreamingAssets_Folder);
     }
 

@@ -155,7 +155,7 @@ public sealed class SoundManager : MonoSingleton<SoundManager>
         Preferences.Changed += OnPreferencesChanged;
         effectRoot = Node.AddChild("EffectRoot");
 
-        string? content = GameHost.Current?.ContentDirectory;
+        string? content = World?.Host?.ContentDirectory;
         if (soundInfos.Count == 0 && !string.IsNullOrEmpty(content))
         {
             soundInfos = SoundTable.Build(content);

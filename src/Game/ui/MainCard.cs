@@ -304,7 +304,7 @@ public sealed class MainCard : Component
             rect.SizeDelta = image.SpriteSize;
         }
 
-        var random = Engine.GameHost.Current?.Random ?? Random.Shared;
+        var random = Host.Random;
         float scale = 0.8f + 0.4f * (float)random.NextDouble();
         node.LocalScale = new Vector3(scale);
         float x = (float)(random.NextDouble() - 0.5) * _width;

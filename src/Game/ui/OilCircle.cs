@@ -183,7 +183,7 @@ public sealed class OilCircle : Component
     /// <summary>Projects the filler to the screen and into the view; false when there is nothing to follow.</summary>
     private bool Follow()
     {
-        var host = GameHost.Current;
+        var host = World?.Host;
         var camera = CameraMgr.Instance.MainCamera;
         var truck = TruckMgr.Instance.CurTruck;
         if (host == null || camera == null || camera.IsDestroyed || truck == null || truck.IsDestroyed || _gameViewRectTrans == null)

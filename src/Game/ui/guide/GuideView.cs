@@ -204,7 +204,7 @@ public sealed class GuideView : Component
 
     protected override void Update()
     {
-        var input = GameHost.Current?.Input ?? InputSnapshot.None;
+        var input = World?.Host?.Input ?? InputSnapshot.None;
         var game = GameMgr.Instance;
         if (_isLetGoHint && (input.PointerReleased || !game.IsLevelStart))
         {

@@ -79,7 +79,7 @@ public sealed class SetView : BaseView
             return Macros.PrivacyAgreement;
         }
 
-        return SettingsFile.Load(GameHost.Current?.ContentDirectory ?? "").Get(PrivacySetting, "");
+        return SettingsFile.Load(SingletonRegistry.Host.ContentDirectory).Get(PrivacySetting, "");
     }
 
     public void OnPrivacyBtClick()
