@@ -53,6 +53,6 @@ public sealed class SpaceKeyWindowTests
 
         // Scripted runs leave no window placement behind.
         Assert.False(File.Exists(dir.Path("window.json")));
-        SingletonRegistry.ResetAll();
+        GameBoot.Detach();
     }
 }

@@ -47,7 +47,7 @@ public sealed class WindowTitleWindowTests
             Assert.StartsWith("_NET_WM_ICON(CARDINAL) = 256, 256, ", icon);
         }
 
-        SingletonRegistry.ResetAll();
+        GameBoot.Detach();
     }
 
     private static string Run(string tool, params string[] arguments)

@@ -24,6 +24,10 @@ public abstract class Component
 
     public World? World => Node?.World;
 
+    /// <summary>The host that steps this component's world: its input, screen, clocks and randomness.</summary>
+    protected GameHost Host =>
+        World?.Host ?? throw new InvalidOperationException(GetType().Name + ": no host steps this world");
+
     public string Name => Node?.Name ?? GetType().Name;
 
     public bool Enabled

@@ -31,7 +31,7 @@ public sealed class ResourceLoader : ILoader
                 return _library;
             }
 
-            var host = GameHost.Current;
+            var host = SingletonRegistry.BoundHost;
             if (host == null)
             {
                 Log.Error("resources: no game host is running; nothing can be loaded");

@@ -42,7 +42,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
     {
         if (!IsActiveAndEnabled)
         {
-            Fail("资源加载失败：ResourceManager 未激活", "its node is hidden, so its routines cannot run");
+            Fail(Texts.Format("ResourceLoadFailed", "ResourceManager"), "its node is hidden, so its routines cannot run");
             return;
         }
 
@@ -57,7 +57,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
 
         if (FileUtility.CurrentKey() is not byte key)
         {
-            Fail("资源加载失败：" + ManifestFile, "no scramble key in the settings file");
+            Fail(Texts.Format("ResourceLoadFailed", ManifestFile), "no scramble key in the settings file");
             return;
         }
 
@@ -68,7 +68,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         var manifest = entry == null ? null : BundleManifest.Parse(entry.Text, out error);
         if (manifest == null)
         {
-            Fail("资源加载失败：" + ManifestFile, archive != null && entry == null ? "it holds no " + BundleArchive.ManifestAsset : error);
+            Fail(Texts.Format("ResourceLoadFailed", ManifestFile), archive != null && entry == null ? "it holds no " + BundleArchive.ManifestAsset : error);
             return;
         }
 
@@ -114,7 +114,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         if (archive == null)
         {
             loadingAssetBundles.Remove(name);
-            Fail("资源包加载失败：" + file, missing);
+            Fail(Texts.Format("BundleLoadFailed", file), missing);
             yield break;
         }
 
@@ -215,7 +215,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
 
     private static string? DefaultDataFolder()
     {
-        var content = GameHost.Current?.ContentDirectory;
+        var content = SingletonRegistry.BoundHost?.ContentDirectory;
         return string.IsNullOrWhiteSpace(content) ? null : Path.Combine(content, Paths.StreamingAssets_Folder);
     }
 

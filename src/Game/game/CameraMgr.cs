@@ -136,7 +136,7 @@ public sealed class CameraMgr : NormalSingle<CameraMgr>
         var weather = LevelMgr.Instance.CurLevel?.Weather ?? WeatherType.Sun;
         SkyPath = SkyPathOf(weather, type);
         var sky = LoadSky(SkyPath);
-        var world = GameHost.Current?.World;
+        var world = SingletonRegistry.BoundHost?.World;
         if (sky == null || world == null)
         {
             return;

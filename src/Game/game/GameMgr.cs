@@ -56,7 +56,7 @@ public sealed class GameMgr : NormalSingle<GameMgr>
 
     public void Init()
     {
-        var host = GameHost.Current;
+        var host = SingletonRegistry.BoundHost;
         if (host != null)
         {
             host.TargetFrameRate = 60;
@@ -85,7 +85,7 @@ public sealed class GameMgr : NormalSingle<GameMgr>
 
         data.KeepProgressOnNextLoad = false;
 
-        GameHost.Current?.UnloadUnusedAssets();
+        SingletonRegistry.BoundHost?.UnloadUnusedAssets();
         IsLevelStart = false;
         _isDownDifficulty = false;
         RefreshTruckData();

@@ -122,8 +122,7 @@ public sealed class Level : Component
 
     public void SetWeather()
     {
-        var random = GameHost.Current?.Random;
-        Weather = random != null && random.NextDouble() < OvercastChance ? WeatherType.Overcast : WeatherType.Sun;
+        Weather = Host.Random.NextDouble() < OvercastChance ? WeatherType.Overcast : WeatherType.Sun;
         Log.Info("天气：" + Weather);
     }
 

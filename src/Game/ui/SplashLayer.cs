@@ -86,8 +86,8 @@ public sealed class SplashLayer : BaseLayer
         {
             if (_gameLoad.Error != null)
             {
-                ShowError("场景加载失败：" + GameBoot.GameSceneName);
-                ContentFailurePanel.Show(World!, $"场景加载失败：{GameBoot.GameSceneName}：{_gameLoad.Error}", () => StartCoroutine(StartGame()), toMain: null);
+                ShowError(Texts.Format("SceneLoadFailed", GameBoot.GameSceneName));
+                ContentFailurePanel.Show(World!, Texts.Format("SceneLoadFailed", GameBoot.GameSceneName) + "：" + _gameLoad.Error, () => StartCoroutine(StartGame()), toMain: null);
                 yield break;
             }
 

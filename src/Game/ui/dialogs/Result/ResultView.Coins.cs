@@ -101,7 +101,7 @@ public sealed partial class ResultView
     private IEnumerator CoinFly(int count, float worth, Vector3 from)
     {
         float interval = 0.5f / count;
-        var random = Engine.GameHost.Current?.Random ?? Random.Shared;
+        var random = Host.Random;
         for (int k = 0; k < count; k++)
         {
             if (CoinFlight.Launch(Node, from, _coinFlyPos, FlySeconds, random, () => Land(worth)))
