@@ -158,6 +158,9 @@ public sealed class GameWindow : IDisposable
         }
 
         Milestone("window open");
+
+        // The device rating of the game reads what the graphics context says it draws on.
+        _host.Device = Rendering.GraphicsDeviceQuery.Describe(_host.Device);
         _audio = AudioDevice.Open(_host.ContentDirectory);
         AudioSystem.Attach(_host.World, _audio);
         Milestone(_audio.HasDevice ? "audio device open" : "audio: none");
