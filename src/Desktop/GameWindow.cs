@@ -213,6 +213,7 @@ public sealed class GameWindow : IDisposable
         }
 
         _open = true;
+        Window.WindowIcon.Set(_host.ContentDirectory);
         Window.DisplayLoss.Watch(_host.NotifyQuit);
         Raylib.SetWindowMinSize(90, 160);
         _chrome.AfterOpen();

@@ -35,10 +35,23 @@ public static class GameBoot
             return true;
         }
 
-        bool loaded = Scenes.LoadScene(LoadSceneName);
+        bool loaded;
+        string? first;
+        using (var errors = Log.Capture(alsoForward: true))
+        {
+            loaded = Scenes.LoadScene(LoadSceneName);
+            first = errors.Errors.FirstOrDefault();
+        }
+
         if (!loaded)
         {
             Log.Error("启动失败：无法加载场景 " + LoadSceneName);
+            var reason = "无法加载场景 " + LoadSceneName + (first != null ? "：" + first : "");
+            UI.ContentFailurePanel.Show(SingletonRegistry.CurrentWorld, reason, () => Launch(), toMain: null);
+        }
+        else
+        {
+            UI.ContentFailurePanel.Hide(SingletonRegistry.CurrentWorld);
         }
 
         return loaded;

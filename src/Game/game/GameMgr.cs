@@ -3,6 +3,7 @@ using System.Text.Json;
 using Enums;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
+using HaulRoad.UI;
 
 namespace HaulRoad.Game;
 
@@ -23,6 +24,7 @@ public sealed class GameMgr : NormalSingle<GameMgr>
     private bool _isShowResult;
     private float _minPower;
     private bool _isDownDifficulty;
+    private int _failedLevel;
 
     /// <summary>True while the player may drive.</summary>
     public bool IsLevelStart { get; set; }
@@ -92,8 +94,15 @@ public sealed class GameMgr : NormalSingle<GameMgr>
 
         LevelMgr.Instance.CurLevel?.DestroyLevel();
         TruckMgr.Instance.CurTruck?.OnLevelOver();
-        LevelMgr.Instance.LoadLevel(level);
-        TruckMgr.Instance.LoadTruck(data.truckInfo.truckType);
+        using (var errors = Log.Capture(alsoForward: true))
+        {
+            LevelMgr.Instance.LoadLevel(level);
+            TruckMgr.Instance.LoadTruck(data.truckInfo.truckType);
+            LoadFailure = FailureOf(level, errors);
+        }
+
+        _failedLevel = level;
+        ShowLoadFailure();
         _isShowResult = false;
 
         if (!data.isPassGuide)
@@ -104,6 +113,42 @@ public sealed class GameMgr : NormalSingle<GameMgr>
                 Oil += 300;
             }
         }
+    }
+
+    /// <summary>Why the last load left no level or truck to drive (shown on screen), or null.</summary>
+    public string? LoadFailure { get; private set; }
+
+    /// <summary>
+    /// Shows the last load's failure with a retry and a way back to the main screen (where the
+    /// carport may offer a truck that loads); hides the panel when the load went well.
+    /// </summary>
+    public void ShowLoadFailure()
+    {
+        var world = SingletonRegistry.CurrentWorld;
+        if (LoadFailure == null)
+        {
+            ContentFailurePanel.Hide(world);
+            return;
+        }
+
+        int level = _failedLevel;
+        ContentFailurePanel.Show(world, LoadFailure, () => Load(level), () => UIManager.Instance.ShowLayer<MainLayer>());
+    }
+
+    private static string? FailureOf(int level, LogCapture errors)
+    {
+        var levelMgr = LevelMgr.Instance;
+        var truck = TruckMgr.Instance.CurTruck;
+        string? what = levelMgr.CurLevel == null || levelMgr.CurLevel.Spline == null
+            ? $"关卡 {level} 无法搭建"
+            : truck == null || truck.Head == null ? "卡车无法搭建" : null;
+        if (what == null)
+        {
+            return null;
+        }
+
+        var first = errors.Errors.FirstOrDefault();
+        return first == null ? what : $"{what}：{first}";
     }
 
     public void RefreshTruckData()

@@ -110,6 +110,15 @@ public sealed class SoundManager : MonoSingleton<SoundManager>
         }
     }
 
+    /// <summary>One device vibration of the usual length, when the player has vibration on.</summary>
+    public void Vibrate()
+    {
+        if (AppData.Instance.isVibrateOn)
+        {
+            SDKControl.Instance.DoVibration(Macros.VibrateTime);
+        }
+    }
+
     /// <summary>Stops every playing effect of the id's clip (e.g. "Gas"), looped ones included.</summary>
     public void StopEffect(SoundId soundId)
     {

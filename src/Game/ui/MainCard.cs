@@ -41,6 +41,7 @@ public sealed class MainCard : Component
     private TruckConfig? _truckConfig;
     private int _needCoin;
     private int _curLevel;
+    private int _priceWarnedLevel = -1;
     private float _width;
     private float _height;
 
@@ -344,12 +345,19 @@ public sealed class MainCard : Component
         return node;
     }
 
+    // A level above the table (an older or edited record) costs what the last row asks; told once.
     private int Price(int level)
     {
-        var row = _truckConfig?.GetTruckData(level);
+        var row = _truckConfig?.AtOrBelow(level);
         if (row == null)
         {
             return 0;
+        }
+
+        if (row.level != level && _priceWarnedLevel != level)
+        {
+            _priceWarnedLevel = level;
+            Log.Warning($"MainCard: 卡车列表中没有 level {level}，价格按 level {row.level}");
         }
 
         return _type switch

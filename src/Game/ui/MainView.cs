@@ -308,6 +308,13 @@ public sealed class MainView : BaseView
             return;
         }
 
+        // No level or truck to drive: the reason again, not a drive into nothing.
+        if (game.LoadFailure != null)
+        {
+            game.ShowLoadFailure();
+            return;
+        }
+
         var data = AppData.Instance;
         game.RefreshTruckData();
         game.UpdateAddTruckData();

@@ -87,6 +87,7 @@ public sealed class SplashLayer : BaseLayer
             if (_gameLoad.Error != null)
             {
                 ShowError("场景加载失败：" + GameBoot.GameSceneName);
+                ContentFailurePanel.Show(World!, $"场景加载失败：{GameBoot.GameSceneName}：{_gameLoad.Error}", () => StartCoroutine(StartGame()), toMain: null);
                 yield break;
             }
 

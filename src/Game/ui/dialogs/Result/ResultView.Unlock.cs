@@ -76,10 +76,13 @@ public sealed partial class ResultView
             return;
         }
 
-        // The step reached unlocked its cargo: the panel shows the next cargo from nothing.
-        var n = table!.GetData(idx + 1);
+        // The step reached unlocked its cargo: the panel shows the next cargo from nothing, or,
+        // after the last one, that cargo in full.
+        var n = table!.Next(idx);
         if (n == null)
         {
+            SetCargoPicture(d.type, 0f);
+            SetText(_cargoProgressText, CargoText(1f));
             return;
         }
 
@@ -166,7 +169,7 @@ public sealed partial class ResultView
     private void CargoProgressStep()
     {
         var table = ConfigManager.Instance.GetConfig<CargoUnlockConfig>();
-        var d = table?.GetData(AppData.Instance.cargoUnlockIdx + 1);
+        var d = table?.Next(AppData.Instance.cargoUnlockIdx);
         if (d == null)
         {
             return;

@@ -17,6 +17,7 @@ public sealed class SetView : BaseView
     private SelfToggle? _musicToggle;
     private SelfToggle? _vibrateToggle;
     private Node? _privacyBg;
+    private Text? _versionText;
 
     public SelfToggle? MusicToggle => _musicToggle;
 
@@ -49,6 +50,11 @@ public sealed class SetView : BaseView
         var data = AppData.Instance;
         _musicToggle?.Show(data.isMusicOn);
         _vibrateToggle?.Show(data.isVibrateOn);
+        if (_versionText != null)
+        {
+            // In the language chosen now, which may have changed since the panel was made.
+            _versionText.Content = VersionLine();
+        }
     }
 
     public override void Hide() => Node.SetActive(false);
@@ -100,7 +106,8 @@ public sealed class SetView : BaseView
     public static string VersionLine()
     {
         var texts = ConfigManager.HasInstance ? ConfigManager.Instance.GetConfig<LanguageConfig>() : null;
-        var pattern = texts?.GetString("Version", SystemLanguage.Chinese) ?? "版本 {0}";
+        bool english = Preferences.Current.Language == Language.English;
+        var pattern = texts?.GetString("Version", english ? SystemLanguage.English : SystemLanguage.Chinese) ?? (english ? "Version {0}" : "版本 {0}");
         return string.Format(CultureInfo.InvariantCulture, pattern, GameVersion.Current);
     }
 
@@ -117,6 +124,7 @@ public sealed class SetView : BaseView
         rect.AnchoredPosition = new Vector2(0f, -304f);
         rect.SizeDelta = new Vector2(540f, 22f);
         var text = rect.Node.AddComponent<Text>();
+        _versionText = text;
         text.Content = VersionLine();
         text.FontSize = 19f;
         text.Color = new Vector4(0.5f, 0.45f, 0.4f, 1f);
