@@ -25,7 +25,7 @@ public sealed class RecordRangeTests
     [InlineData("earningsLevel", "-4", "earningsLevel", 1)]
     [InlineData("coin", "-250", "coin", 0)]
     [InlineData("coin", "3.4e39", "coin", 0)]
-    [InlineData("truckType", "9", "truckInfo.truckType", 0)]
+    [InlineData("truckType", "99", "truckInfo.truckType", 0)]
     [InlineData("guideIdx", "-2", "guideIdx", 0)]
     public void AValueOutOfRangeTakesTheNearestValidOneAndTheLogNamesIt(string key, string stored, string field, double expected)
     {
