@@ -13,8 +13,7 @@ public sealed class RecordRangeTests
 {
     // The test tables have three upgrade levels.
     [Theory]
-    [InlineData("level", "999", "level", 60)]
-    [InlineData("level", "61", "level", 60)]
+    [InlineData("level", "999", "level", Macros.MaxLevel)]
     [InlineData("level", "0", "level", 1)]
     [InlineData("level", "-1", "level", 1)]
     [InlineData("level", "\"5\"", "level", 5)]

@@ -141,8 +141,8 @@ public sealed class ResultDialogTests
 
     [Theory]
     [InlineData(1, 2)]
-    [InlineData(59, 60)]
-    [InlineData(60, 1)] // the last level starts the game anew
+    [InlineData(Macros.MaxLevel - 1, Macros.MaxLevel)]
+    [InlineData(Macros.MaxLevel, 1)] // the last level starts the game anew
     public void AWonLevelCollectedLeadsToTheNextAndTheLastToLevelOne(int level, int next)
     {
         var game = new ResultGame();
