@@ -1,5 +1,4 @@
-using HaulRoad.Playtest;
-
+using HaulRoad.Headless;
 namespace HaulRoad.Game.Tests.Faults;
 
 /// <summary>The soak's verdict: what climbs on every pass fails it, noise and one-off growth do not.</summary>
