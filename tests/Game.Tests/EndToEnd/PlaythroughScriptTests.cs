@@ -1,4 +1,5 @@
 using HaulRoad.Headless;
+
 namespace HaulRoad.Game.Tests.EndToEnd;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using HaulRoad.Headless;
+
 namespace HaulRoad.Game.Tests.Faults;
 
 /// <summary>The soak's verdict: what climbs on every pass fails it, noise and one-off growth do not.</summary>
