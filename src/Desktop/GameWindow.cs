@@ -133,6 +133,8 @@ public sealed class GameWindow : IDisposable
             {
                 LevelStart.Apply(AppData.Instance, level);
             }
+
+            LevelMgr.Instance.ForcedWeather = options.Weather;
         });
     }
 

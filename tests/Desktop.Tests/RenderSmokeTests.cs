@@ -129,7 +129,7 @@ public sealed class RenderSmokeTests
     public void TheGameBootsAtTheChosenLevelDrawsItsBackgroundAndSavesWhenTheWindowCloses()
     {
         using var dir = new TestContent();
-        var (host, box) = Run(dir, new DesktopOptions { Frames = 30, Level = 21 }, boot: null);
+        var (host, box) = Run(dir, new DesktopOptions { Frames = 100, Level = 21 }, boot: null);
 
         Assert.Equal(21, AppData.Instance.level);
         Assert.Equal(5, AppData.Instance.truckInfo.bodyCount);
