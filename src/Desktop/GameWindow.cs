@@ -50,6 +50,7 @@ public sealed class GameWindow : IDisposable
     private GameFont? _font;
     private IAudioBackend? _audio;
     private bool _open;
+    private readonly Action<Preferences> _rebind;
     private bool _levelChanged;
     private int _targetFps = -1;
 
@@ -72,6 +73,17 @@ public sealed class GameWindow : IDisposable
         {
             _bench = new BenchDrive(new GameBenchScreen());
         }
+
+        // Keys rebound in the settings work from the next frame on.
+        Preferences.Changed += _rebind = p =>
+        {
+            var keys = new KeyBindings(p.FingerKey, p.BackKey);
+            _windowInput.Keys.Bindings = keys;
+            if (_script != null)
+            {
+                _script.Keys.Bindings = keys;
+            }
+        };
     }
 
     /// <summary>Milliseconds from the process start to the end of the first drawn frame.</summary>
@@ -114,15 +126,16 @@ public sealed class GameWindow : IDisposable
             };
         }
 
-        return _ =>
+        // The same boot as the headless host's, with the desktop's stand-ins for the native part.
+        return host => GameBoot.Boot(host, NativePart.StandIns, () =>
         {
             if (options.Level is int level)
             {
                 LevelStart.Apply(AppData.Instance, level);
             }
 
-            App.Initialize();
-        };
+            LevelMgr.Instance.ForcedWeather = options.Weather;
+        });
     }
 
     /// <summary>True when this machine can open a window at all (a display, a GL context).</summary>
@@ -147,6 +160,9 @@ public sealed class GameWindow : IDisposable
         }
 
         Milestone("window open");
+
+        // The device rating of the game reads what the graphics context says it draws on.
+        _host.Device = Rendering.GraphicsDeviceQuery.Describe(_host.Device);
         _audio = AudioDevice.Open(_host.ContentDirectory);
         AudioSystem.Attach(_host.World, _audio);
         Milestone(_audio.HasDevice ? "audio device open" : "audio: none");
@@ -163,6 +179,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        Preferences.Changed -= _rebind;
         if (!_open)
         {
             return;

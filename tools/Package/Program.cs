@@ -7,10 +7,10 @@ using HaulRoad.Package;
 // laid out and archived as that system expects, named with the version.
 //   dotnet run --project tools/Package                       all four into out/packages
 //   dotnet run --project tools/Package -- --rid linux-x64    only those named (repeat --rid)
-//   --out DIR   another folder      --no-ready-to-run   plain IL (slower start, smaller)
+//   --out DIR   another folder      --ready-to-run   compile the game's assemblies ahead (measured slower to the first frame)
 var rids = new List<string>();
 string? outFolder = null;
-bool readyToRun = true;
+bool readyToRun = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -21,16 +21,16 @@ for (int i = 0; i < args.Length; i++)
         case "--out" when i + 1 < args.Length:
             outFolder = Path.GetFullPath(args[++i]);
             break;
-        case "--no-ready-to-run":
-            readyToRun = false;
+        case "--ready-to-run":
+            readyToRun = true;
             break;
         default:
-            Console.Error.WriteLine($"unknown argument \"{args[i]}\"; use --rid RID, --out DIR, --no-ready-to-run");
+            Console.Error.WriteLine($"unknown argument \"{args[i]}\"; use --rid RID, --out DIR, --ready-to-run");
             return 2;
     }
 }
 
-var root = RepositoryRoot();
+var root = Repository.Root();
 if (root == null)
 {
     Console.Error.WriteLine("cannot find the repository (HaulRoad.slnx) above the working folder");
@@ -123,19 +123,3 @@ static int Run(string tool, IEnumerable<string> arguments, string folder)
 
 static string? ReadVersion(string props) =>
     XDocument.Load(props).Descendants("Version").Select(v => v.Value.Trim()).FirstOrDefault(v => v.Length > 0);
-
-static string? RepositoryRoot()
-{
-    foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-    {
-        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "HaulRoad.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-    }
-
-    return null;
-}

@@ -70,8 +70,7 @@ public sealed class AppData
         }
     }
 
-    private static GameHost CurrentHost =>
-        GameHost.Current ?? throw new InvalidOperationException("no game host is running");
+    private static GameHost CurrentHost => SingletonRegistry.Host;
 
     /// <summary>Writes the whole record under <see cref="StoreKey"/> and flushes the store at once.</summary>
     public void SaveData()

@@ -24,8 +24,8 @@ public sealed class MainCard : Component
 
     public const string UpImgKey = "UpImg";
     public const string UpSprite = "Sprites/up";
-    public const string MaxLevelNotice = "已到达最高等级！";
-    public const string AdFailNotice = "播放广告失败！";
+    public static string MaxLevelNotice => Texts.Get("MaxLevelReached");
+    public static string AdFailNotice => Texts.Get("AdFailed");
 
     private Node? _prettyBg;
     private Text? _levelNumText;
@@ -304,7 +304,7 @@ public sealed class MainCard : Component
             rect.SizeDelta = image.SpriteSize;
         }
 
-        var random = Engine.GameHost.Current?.Random ?? Random.Shared;
+        var random = Host.Random;
         float scale = 0.8f + 0.4f * (float)random.NextDouble();
         node.LocalScale = new Vector3(scale);
         float x = (float)(random.NextDouble() - 0.5) * _width;

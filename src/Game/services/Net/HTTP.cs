@@ -99,7 +99,7 @@ public sealed class HTTP : MonoSingleton<HTTP>
 
     public void MyStatisticsLevel()
     {
-        var now = GameHost.Current?.WallClock.Now ?? DateTime.Now;
+        var now = Host.WallClock.Now;
         UIManager.Instance.timeStamp = TimeStamp(now);
         var request = new LevelRequest
         {
@@ -126,7 +126,7 @@ public sealed class HTTP : MonoSingleton<HTTP>
     protected override void Awake()
     {
         base.Awake();
-        ReadSettings(SettingsFile.Load(GameHost.Current?.ContentDirectory ?? ""));
+        ReadSettings(SettingsFile.Load(Host.ContentDirectory));
     }
 
     protected override void Start()
@@ -149,7 +149,7 @@ public sealed class HTTP : MonoSingleton<HTTP>
             yield break;
         }
 
-        var client = GameHost.Current?.Http ?? new OfflineHttpClient();
+        var client = Host.Http;
         var request = client.Post(url, Encoding.UTF8.GetBytes(json), "application/json", TimeSpan.FromSeconds(timeOut));
         Pending++;
         yield return request;

@@ -17,7 +17,7 @@ public sealed partial class ResultView
         string.Format(CultureInfo.InvariantCulture, "{0}%", (int)(progress * 100f));
 
     public static string CargoText(float progress) =>
-        "新物资" + (progress * 100f).ToString("G7", CultureInfo.InvariantCulture) + "%";
+        Texts.Format("NewCargoProgress", (progress * 100f).ToString("G7", CultureInfo.InvariantCulture));
 
     private void SetTruckPanel()
     {
@@ -87,7 +87,7 @@ public sealed partial class ResultView
         }
 
         SetCargoPicture(n.type, 1f);
-        SetText(_cargoProgressText, "新物资0%");
+        SetText(_cargoProgressText, Texts.Format("NewCargoProgress", 0));
     }
 
     private void SetCargoPicture(CargoType type, float maskFill)
