@@ -133,6 +133,8 @@ public sealed class GameWindow : IDisposable
             {
                 LevelStart.Apply(AppData.Instance, level);
             }
+
+            LevelMgr.Instance.ForcedWeather = options.Weather;
         });
     }
 
@@ -158,6 +160,9 @@ public sealed class GameWindow : IDisposable
         }
 
         Milestone("window open");
+
+        // The device rating of the game reads what the graphics context says it draws on.
+        _host.Device = Rendering.GraphicsDeviceQuery.Describe(_host.Device);
         _audio = AudioDevice.Open(_host.ContentDirectory);
         AudioSystem.Attach(_host.World, _audio);
         Milestone(_audio.HasDevice ? "audio device open" : "audio: none");

@@ -40,27 +40,28 @@ public static class Program
             return Sprites.ModelSpriteMaker.Run(options.MakeSpritesDirectory);
         }
 
+        try
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"the data folder {options.DataDirectory} cannot be made: {ex.Message}");
+            return 2;
+        }
+
+        // Before the store is opened: a second game must not even tidy the first one's folder.
+        // Held until the crash guard has saved, so no second game reads the record in between.
+        using var folderLock = DataFolderLock.TryTake(options.DataDirectory);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"another HaulRoad is already running on the data folder {options.DataDirectory}; close it first (or start with another --data-dir)");
+            return GameWindow.ExitFolderInUse;
+        }
+
         GameHost? host = null;
         return new CrashGuard(() => host, options.DataDirectory, recent).Run(() =>
         {
-            try
-            {
-                Directory.CreateDirectory(options.DataDirectory);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"the data folder {options.DataDirectory} cannot be made: {ex.Message}");
-                return 2;
-            }
-
-            // Before the store is opened: a second game must not even tidy the first one's folder.
-            using var folderLock = DataFolderLock.TryTake(options.DataDirectory);
-            if (folderLock == null)
-            {
-                Console.Error.WriteLine($"another HaulRoad is already running on the data folder {options.DataDirectory}; close it first (or start with another --data-dir)");
-                return GameWindow.ExitFolderInUse;
-            }
-
             var store = new FileKeyValueStore(Path.Combine(options.DataDirectory, "save.json"));
             host = new GameHost(new HostOptions
             {

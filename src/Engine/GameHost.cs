@@ -78,7 +78,8 @@ public sealed class GameHost
 
     public IRealClock RealClock { get; }
 
-    public DeviceInfo Device { get; }
+    /// <summary>The machine; a window fills in its graphics device once it has one, before the game boots.</summary>
+    public DeviceInfo Device { get; set; }
 
     public IHttpClient Http { get; }
     /// <summary>Opens web pages in the player's browser.</summary>

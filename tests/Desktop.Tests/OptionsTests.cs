@@ -17,6 +17,16 @@ public sealed class OptionsTests
     }
 
     [Fact]
+    public void TheWeatherOptionTakesSunOrOvercastAndRefusesAnythingElse()
+    {
+        Assert.Equal(Enums.WeatherType.Overcast, DesktopOptions.Parse(["--weather", "Overcast"]).Weather);
+        Assert.Equal(Enums.WeatherType.Sun, DesktopOptions.Parse(["--weather", "sun"]).Weather);
+        Assert.Null(DesktopOptions.Parse([]).Weather);
+        var ex = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--weather", "rain"]));
+        Assert.Contains("rain", ex.Message);
+    }
+
+    [Fact]
     public void AScreenshotWithoutAFrameCountTakesSixtyFramesAndAPlainRunIsNotFixedStep()
     {
         var shot = DesktopOptions.Parse(["--screenshot", "out/a.png"]);

@@ -86,16 +86,6 @@ public sealed class PackageArchiveTests
     }
 
     /// <summary>content/Icons of the repository: the build copies only the window's icon beside the tests.</summary>
-    private static string RepositoryIcons()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "HaulRoad.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content", "Icons");
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository is not above " + AppContext.BaseDirectory);
-    }
+    private static string RepositoryIcons() =>
+        Path.Combine(Repository.Root() ?? throw new DirectoryNotFoundException("the repository is not above " + AppContext.BaseDirectory), "content", "Icons");
 }

@@ -21,13 +21,13 @@ public sealed class WindowTitleWindowTests
             DataDirectory = dir.Directory,
             RandomSeed = 1,
         });
-        var options = new DesktopOptions { Frames = 20, Level = 4, DataDirectory = dir.Directory };
+        var options = new DesktopOptions { Frames = 90, Level = 4, DataDirectory = dir.Directory };
         string tree = "", icon = "";
         using (var window = new GameWindow(host, options))
         {
             window.FrameDrawn += frame =>
             {
-                if (frame == 18)
+                if (frame == 88)
                 {
                     tree = Run("/usr/bin/xwininfo", "-root", "-tree");
                     var line = tree.Split('\n').FirstOrDefault(l => l.Contains("\"HaulRoad — Level 4\""));

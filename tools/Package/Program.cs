@@ -30,7 +30,7 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
-var root = RepositoryRoot();
+var root = Repository.Root();
 if (root == null)
 {
     Console.Error.WriteLine("cannot find the repository (HaulRoad.slnx) above the working folder");
@@ -123,19 +123,3 @@ static int Run(string tool, IEnumerable<string> arguments, string folder)
 
 static string? ReadVersion(string props) =>
     XDocument.Load(props).Descendants("Version").Select(v => v.Value.Trim()).FirstOrDefault(v => v.Length > 0);
-
-static string? RepositoryRoot()
-{
-    foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-    {
-        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "HaulRoad.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-    }
-
-    return null;
-}

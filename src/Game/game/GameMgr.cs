@@ -104,6 +104,7 @@ public sealed class GameMgr : NormalSingle<GameMgr>
         _failedLevel = level;
         ShowLoadFailure();
         _isShowResult = false;
+        ClearCameraPath();
 
         if (!data.isPassGuide)
         {
@@ -113,6 +114,19 @@ public sealed class GameMgr : NormalSingle<GameMgr>
                 Oil += 300;
             }
         }
+    }
+
+    // The camera glides from where it waits to the truck's chase point; nothing may stand in its way.
+    private static void ClearCameraPath()
+    {
+        var camera = CameraMgr.Instance.MainCamera;
+        var head = TruckMgr.Instance.CurTruck?.Head;
+        if (camera == null || camera.IsDestroyed || head == null || head.IsDestroyed)
+        {
+            return;
+        }
+
+        LevelMgr.Instance.CurLevel?.ClearIntroPath(camera.Node.Position, head.FramedChasePoint);
     }
 
     /// <summary>Why the last load left no level or truck to drive (shown on screen), or null.</summary>
@@ -258,6 +272,13 @@ public sealed class GameMgr : NormalSingle<GameMgr>
         data.coin = Math.Max(0f, sum);
 
         EventManager.Instance.TriggerEvent(EventKey.EventCoinChange);
+    }
+
+    /// <summary>The run is being left (a retry fading out): it stops and no result may open over the next load.</summary>
+    public void LeaveRun()
+    {
+        IsLevelStart = false;
+        _isShowResult = true;
     }
 
     public void ResultWin()

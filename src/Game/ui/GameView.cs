@@ -259,11 +259,21 @@ public sealed class GameView : BaseView
     /// <summary>Retry: the level again from the main screen, the camera back where the player started.</summary>
     public void OnRetryBtClick()
     {
+        // A second press while the screen darkens is the same retry.
+        if (FadeDlg.IsCovering)
+        {
+            return;
+        }
+
         var data = AppData.Instance;
         int level = data.level;
         TruckMgr.Instance.CurTruck?.StopEngine();
-        CameraMgr.Instance.RecoverMainCameraOldLevel();
-        GameMgr.Instance.Load(level);
+        GameMgr.Instance.LeaveRun();
+        FadeDlg.Through(() =>
+        {
+            CameraMgr.Instance.RecoverMainCameraOldLevel();
+            GameMgr.Instance.Load(level);
+        });
         string text = level.ToString(CultureInfo.InvariantCulture);
         SDKControl.Instance.DoStatisticsEvent(GameMgr.StatisticsId, "LevelRetryBt", GameMgr.OneMemberJson("LevelRetryBt", text));
         GameMgr.Instance.DoBehaviorPath(string.Format(CultureInfo.InvariantCulture, "RetryBtInLevel{0}", level));

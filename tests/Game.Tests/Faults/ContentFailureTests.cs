@@ -55,6 +55,34 @@ public sealed class ContentFailureTests
         Assert.Equal(50f, AppData.Instance.coin);
     }
 
+    [Fact]
+    public void AStartSceneThatCannotBeBuiltIsShownAndRetryStartsTheGameOnceItIsWhole()
+    {
+        using var root = new TempFolder();
+        var content = ContentCopy.Make(root.File("content"));
+        var scenes = Path.Combine(content, "Scenes");
+        var real = new DirectoryInfo(scenes).LinkTarget!;
+        Directory.Delete(scenes);
+        Directory.CreateDirectory(scenes);
+        File.CreateSymbolicLink(Path.Combine(scenes, "Game.json"), Path.Combine(real, "Game.json"));
+        File.WriteAllText(Path.Combine(scenes, "LoadScene.json"), "{ \"nodes\": [");
+
+        var session = HeadlessSession.Launch(content, seed: 5);
+
+        var panel = ContentFailurePanel.Find(session.Host.World);
+        Assert.NotNull(panel);
+        Assert.True(panel.IsShowing);
+        Assert.Contains("LoadScene", panel.Reason, StringComparison.Ordinal);
+        Assert.False(panel.OffersMainScreen);
+
+        File.Delete(Path.Combine(scenes, "LoadScene.json"));
+        File.CreateSymbolicLink(Path.Combine(scenes, "LoadScene.json"), Path.Combine(real, "LoadScene.json"));
+        panel.Retry();
+
+        Assert.True(session.RunUntilStarted());
+        Assert.False(panel.IsShowing);
+    }
+
     /// <summary>Replaces the linked Prefabs folder by folders of links, so one template can be spoiled alone.</summary>
     private static string OwnPrefabs(string content)
     {

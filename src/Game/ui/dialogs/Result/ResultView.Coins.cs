@@ -164,7 +164,10 @@ public sealed partial class ResultView
         _glow = null;
     }
 
-    private void Leave()
+    // The next run comes in through black instead of a cut.
+    private void Leave() => FadeDlg.Through(LeaveNow);
+
+    private void LeaveNow()
     {
         var data = AppData.Instance;
         if (_isWin)
