@@ -6,7 +6,7 @@ namespace HaulRoad.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: HaulRoad [--data-dir DIR] [--width W] [--height H] [--level N] [--seed N] [--frames N]\n" +
+        "usage: HaulRoad [--data-dir DIR] [--width W] [--height H] [--level N] [--seed N] [--weather sun|overcast] [--frames N]\n" +
         "                [--screenshot FILE [--screenshot-every N]] [--input FILE] [--bench-frames N] [--bench-drive]\n" +
         "                [--msaa] [--demo] [--lang zh|en]\n" +
         "       HaulRoad --make-sprites DIR\n" +
@@ -15,6 +15,7 @@ public sealed record DesktopOptions
         "  --width/--height    window size in pixels (default 540x960; the game view stays 9:16)\n" +
         "  --level N           start at level N with the body count that level has\n" +
         "  --seed N            seed the game's random numbers (weather and the like) for repeatable runs\n" +
+        "  --weather W         every level in this weather (sun or overcast) instead of a drawn one\n" +
         "  --frames N          run N frames, then close (0: until the window is closed)\n" +
         "  --screenshot FILE   save a PNG of the last frame (with --frames; 60 frames if not given)\n" +
         "  --screenshot-every N  also save FILE-NNNNN.png (the frame number) every N frames\n" +
@@ -51,6 +52,9 @@ public sealed record DesktopOptions
 
     /// <summary>Seed of the game's random numbers (weather, unloading spread), for repeatable runs.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>Weather of every level instead of a drawn one, or null.</summary>
+    public Enums.WeatherType? Weather { get; init; }
 
     /// <summary>True when --width or --height was given: it wins over the remembered window size.</summary>
     public bool SizeGiven { get; init; }
@@ -107,6 +111,7 @@ public sealed record DesktopOptions
                 "--bench-frames" => o with { BenchFrames = NextInt(1) },
                 "--level" => o with { Level = NextInt(1) },
                 "--seed" => o with { Seed = NextInt(0) },
+                "--weather" => o with { Weather = ParseWeather(Next()) },
                 "--width" => o with { Width = NextInt(90), SizeGiven = true },
                 "--height" => o with { Height = NextInt(160), SizeGiven = true },
                 "--bench-drive" => o with { BenchDrive = true },
@@ -147,6 +152,13 @@ public sealed record DesktopOptions
 
         return o;
     }
+
+    private static Enums.WeatherType ParseWeather(string text) => text.ToLowerInvariant() switch
+    {
+        "sun" or "sunny" => Enums.WeatherType.Sun,
+        "overcast" => Enums.WeatherType.Overcast,
+        _ => throw new ArgumentException($"--weather takes sun or overcast, not '{text}'"),
+    };
 
     /// <summary>Where the series shot of <paramref name="frame"/> goes: "shot.png" gives "shot-00060.png".</summary>
     public string SeriesShotPath(int frame)

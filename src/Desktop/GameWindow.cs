@@ -50,6 +50,7 @@ public sealed class GameWindow : IDisposable
     private GameFont? _font;
     private IAudioBackend? _audio;
     private bool _open;
+    private readonly Action<Preferences> _rebind;
     private bool _levelChanged;
     private int _targetFps = -1;
 
@@ -72,6 +73,17 @@ public sealed class GameWindow : IDisposable
         {
             _bench = new BenchDrive(new GameBenchScreen());
         }
+
+        // Keys rebound in the settings work from the next frame on.
+        Preferences.Changed += _rebind = p =>
+        {
+            var keys = new KeyBindings(p.FingerKey, p.BackKey);
+            _windowInput.Keys.Bindings = keys;
+            if (_script != null)
+            {
+                _script.Keys.Bindings = keys;
+            }
+        };
     }
 
     /// <summary>Milliseconds from the process start to the end of the first drawn frame.</summary>
@@ -114,15 +126,16 @@ public sealed class GameWindow : IDisposable
             };
         }
 
-        return _ =>
+        // The same boot as the headless host's, with the desktop's stand-ins for the native part.
+        return host => GameBoot.Boot(host, NativePart.StandIns, () =>
         {
             if (options.Level is int level)
             {
                 LevelStart.Apply(AppData.Instance, level);
             }
 
-            App.Initialize();
-        };
+            LevelMgr.Instance.ForcedWeather = options.Weather;
+        });
     }
 
     /// <summary>True when this machine can open a window at all (a display, a GL context).</summary>
@@ -147,6 +160,9 @@ public sealed class GameWindow : IDisposable
         }
 
         Milestone("window open");
+
+        // The device rating of the game reads what the graphics context says it draws on.
+        _host.Device = Rendering.GraphicsDeviceQuery.Describe(_host.Device);
         _audio = AudioDevice.Open(_host.ContentDirectory);
         AudioSystem.Attach(_host.World, _audio);
         Milestone(_audio.HasDevice ? "audio device open" : "audio: none");
@@ -163,6 +179,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        Preferences.Changed -= _rebind;
         if (!_open)
         {
             return;
@@ -213,6 +230,7 @@ public sealed class GameWindow : IDisposable
         }
 
         _open = true;
+        Window.WindowIcon.Set(_host.ContentDirectory);
         Window.DisplayLoss.Watch(_host.NotifyQuit);
         Raylib.SetWindowMinSize(90, 160);
         _chrome.AfterOpen();
@@ -311,6 +329,10 @@ public sealed class GameWindow : IDisposable
             Raylib.ClearBackground(BarColor);
             _scene!.Draw(_host.World, box);
             _canvas!.Draw(_host.World, box);
+            if (_font!.Problem is { } fontProblem)
+            {
+                DrawProblemLine(fontProblem, box);
+            }
             if (last && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
             {
                 result = ExitFailed;
@@ -383,6 +405,44 @@ public sealed class GameWindow : IDisposable
         }
 
         return result;
+    }
+
+    /// <summary>
+    /// A line at the foot of the view, in raylib's built-in font (ASCII only, so always drawable),
+    /// for a fault the player must see: the game's own font could not be used.
+    /// </summary>
+    private static void DrawProblemLine(string text, Letterbox box)
+    {
+        int size = Math.Max(10, box.Width / 40);
+        var lines = text.Length * size * 0.6f > box.Width - 16 ? Wrap(text, (int)((box.Width - 16) / (size * 0.6f))) : [text];
+        int height = (lines.Count * (size + 4)) + 12;
+        int top = box.Y + box.Height - height;
+        Raylib.DrawRectangle(box.X, top, box.Width, height, new Raylib_cs.Color(0, 0, 0, 200));
+        for (int i = 0; i < lines.Count; i++)
+        {
+            Raylib.DrawText(lines[i], box.X + 8, top + 6 + (i * (size + 4)), size, new Raylib_cs.Color(255, 120, 100, 255));
+        }
+    }
+
+    private static List<string> Wrap(string text, int perLine)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > Math.Max(8, perLine))
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = line.Length == 0 ? word : line + " " + word;
+            }
+        }
+
+        lines.Add(line);
+        return lines;
     }
 
     /// <summary>The frame in which the game replaces its level (its load asks to drop what the old one used).</summary>

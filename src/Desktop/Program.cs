@@ -40,27 +40,28 @@ public static class Program
             return Sprites.ModelSpriteMaker.Run(options.MakeSpritesDirectory);
         }
 
+        try
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"the data folder {options.DataDirectory} cannot be made: {ex.Message}");
+            return 2;
+        }
+
+        // Before the store is opened: a second game must not even tidy the first one's folder.
+        // Held until the crash guard has saved, so no second game reads the record in between.
+        using var folderLock = DataFolderLock.TryTake(options.DataDirectory);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"another HaulRoad is already running on the data folder {options.DataDirectory}; close it first (or start with another --data-dir)");
+            return GameWindow.ExitFolderInUse;
+        }
+
         GameHost? host = null;
         return new CrashGuard(() => host, options.DataDirectory, recent).Run(() =>
         {
-            try
-            {
-                Directory.CreateDirectory(options.DataDirectory);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"the data folder {options.DataDirectory} cannot be made: {ex.Message}");
-                return 2;
-            }
-
-            // Before the store is opened: a second game must not even tidy the first one's folder.
-            using var folderLock = DataFolderLock.TryTake(options.DataDirectory);
-            if (folderLock == null)
-            {
-                Console.Error.WriteLine($"another HaulRoad is already running on the data folder {options.DataDirectory}; close it first (or start with another --data-dir)");
-                return GameWindow.ExitFolderInUse;
-            }
-
             var store = new FileKeyValueStore(Path.Combine(options.DataDirectory, "save.json"));
             host = new GameHost(new HostOptions
             {
@@ -74,16 +75,17 @@ public static class Program
                 Http = new SystemHttpClient(),
                 PageOpener = new BrowserPageOpener(),
             });
-            SDKs.StandIns.StandInNative.Register(host);
 
             // The player's own settings, apart from the save record; --lang wins for this run only.
-            var preferences = Preferences.Load(Path.Combine(options.DataDirectory, Preferences.FileName), Input.KeyNames.IsKnown);
+            var preferences = Preferences.Load(Path.Combine(options.DataDirectory, Preferences.FileName), KeyNames.IsKnown);
             if (options.Language != null)
             {
+                preferences.FileLanguage = preferences.Language;
                 preferences.Language = options.Language == "en" ? Language.English : Language.Chinese;
             }
 
             Log.Info("preferences: " + preferences);
+            Preferences.IsDesktop = true;
             Preferences.Apply(preferences);
 
             GameWindow window;

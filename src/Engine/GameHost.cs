@@ -61,13 +61,9 @@ public sealed class GameHost
         Random = options.RandomSeed is int seed ? new Random(seed) : new Random();
         DataDirectory = options.DataDirectory;
         ContentDirectory = options.ContentDirectory;
-        World = new World(new FrameTime());
+        World = new World(new FrameTime()) { Host = this };
         Physics = HaulRoad.Engine.Physics.PhysicsWorld.For(World);
-        Current = this;
     }
-
-    /// <summary>The host the game's single-instance managers belong to (the last one made or activated).</summary>
-    public static GameHost? Current { get; private set; }
 
     public World World { get; }
 
@@ -82,7 +78,8 @@ public sealed class GameHost
 
     public IRealClock RealClock { get; }
 
-    public DeviceInfo Device { get; }
+    /// <summary>The machine; a window fills in its graphics device once it has one, before the game boots.</summary>
+    public DeviceInfo Device { get; set; }
 
     public IHttpClient Http { get; }
     /// <summary>Opens web pages in the player's browser.</summary>
@@ -108,12 +105,9 @@ public sealed class GameHost
     /// <summary>The engine's hook for "release what is no longer referenced".</summary>
     public event Action? UnloadUnusedAssetsRequested;
 
-    public void MakeCurrent() => Current = this;
-
     /// <summary>Runs one frame.</summary>
     public void Step(float frameSeconds, InputSnapshot? input = null)
     {
-        Current = this;
         Input = input ?? InputSnapshot.None;
         _steppedReal?.Advance(Math.Max(0f, float.IsFinite(frameSeconds) ? frameSeconds : 0f));
         World.Time.Advance(frameSeconds, RealClock.Seconds);

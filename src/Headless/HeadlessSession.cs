@@ -52,8 +52,6 @@ public sealed class HeadlessSession
     /// <summary>A fresh host with the start scene loaded; no frame has run yet.</summary>
     public static HeadlessSession Launch(string contentDirectory, int seed, IKeyValueStore? store = null, bool asWindow = false)
     {
-        SingletonRegistry.ResetAll();
-        Macros.ResetDefaults();
         var host = new GameHost(new HostOptions
         {
             Store = store ?? new MemoryKeyValueStore(),
@@ -64,19 +62,7 @@ public sealed class HeadlessSession
                 ? DeviceInfo.FromEnvironment("playtest")
                 : new DeviceInfo { UniqueIdentifier = "playtest", ProcessorCount = 8, GraphicsMemoryMB = 8000, SystemMemoryMB = 16000 },
         });
-        if (asWindow)
-        {
-            SDKs.StandIns.StandInNative.Register(host);
-        }
-        else
-        {
-            // No phone here: the native part answers nothing and records what it was asked.
-            var bridge = NativeBridge.For(host);
-            bridge.Register(new RecordingNativeClass("org.velmo.sdk.SDKControl"));
-            bridge.Register(new RecordingNativeClass("org.velmo.sdk.utils.DeviceUtils"));
-        }
-
-        App.Initialize();
+        GameBoot.Boot(host, asWindow ? NativePart.StandIns : NativePart.Recording);
         return new HeadlessSession(host);
     }
 

@@ -18,7 +18,7 @@ public static class SaveLoop
     {
         Directory.CreateDirectory(dataDirectory);
         var store = new FileKeyValueStore(Path.Combine(dataDirectory, SaveFileName));
-        _ = new GameHost(new HostOptions
+        _ = GameBoot.NewGame(new HostOptions
         {
             Store = store,
             DataDirectory = dataDirectory,

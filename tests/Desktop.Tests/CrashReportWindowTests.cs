@@ -67,7 +67,7 @@ public sealed class CrashReportWindowTests
         finally
         {
             Log.Sink = previousSink;
-            SingletonRegistry.ResetAll();
+            GameBoot.Detach();
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HaulRoad.Desktop.Input;
+using HaulRoad.Engine.Platform;
 
 namespace HaulRoad.Desktop.Tests;
 
@@ -102,6 +103,13 @@ public sealed class FingerKeyTests
         Assert.False(pointer.Update(box, new Vector2(100, 100), false, false, keyDown: true).Held);
         pointer.Update(box, new Vector2(100, 100), false, false, keyDown: false);
         Assert.True(pointer.Update(box, new Vector2(100, 100), false, false, keyDown: true).Pressed);
+    }
+
+    [Fact]
+    public void EveryKeyNameAScriptTakesHasAKeyOrButtonInTheWindow()
+    {
+        Assert.DoesNotContain(KeyNames.Every, name => !WindowKeys.Maps(name));
+        Assert.False(WindowKeys.Maps("f13"));
     }
 
     private static int[] Frames(List<Engine.Platform.InputSnapshot> frames, Func<Engine.Platform.InputSnapshot, bool> which) =>

@@ -23,34 +23,8 @@ public sealed class MinimisedWindowTests
         Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/bin/kill") && File.Exists("/usr/bin/xdotool"), "needs a POSIX kill and xdotool");
         Skip.IfNot(GameWindow.CanOpen(out var reason), reason);
         using var dir = new TestContent();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HaulRoad.dll"));
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(dir.Directory);
-        using var process = Process.Start(start)!;
-        var up = new TaskCompletionSource();
         var lines = new List<string>();
-        process.OutputDataReceived += (_, e) =>
-        {
-            lock (lines)
-            {
-                lines.Add(e.Data ?? "");
-            }
-
-            if (e.Data?.Contains("scene Game loaded", StringComparison.Ordinal) == true)
-            {
-                up.TrySetResult();
-            }
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            lock (lines)
-            {
-                lines.Add(e.Data ?? "");
-            }
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        using var process = StartGame(dir.Directory, display: null, lines, out var up);
         try
         {
             Assert.True(up.Task.Wait(TimeSpan.FromSeconds(60)), "the game did not come up");
@@ -117,31 +91,8 @@ public sealed class MinimisedWindowTests
         var number = x.StandardOutput.ReadLine();
         Skip.If(string.IsNullOrWhiteSpace(number), "Xvfb did not start");
 
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HaulRoad.dll"));
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(dir.Directory);
-        start.Environment["DISPLAY"] = ":" + number.Trim();
-        using var process = Process.Start(start)!;
-        var up = new TaskCompletionSource();
         var lines = new List<string>();
-        void Keep(string? line)
-        {
-            lock (lines)
-            {
-                lines.Add(line ?? "");
-            }
-
-            if (line?.Contains("scene Game loaded", StringComparison.Ordinal) == true)
-            {
-                up.TrySetResult();
-            }
-        }
-
-        process.OutputDataReceived += (_, e) => Keep(e.Data);
-        process.ErrorDataReceived += (_, e) => Keep(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        using var process = StartGame(dir.Directory, ":" + number.Trim(), lines, out var up);
         try
         {
             Assert.True(up.Task.Wait(TimeSpan.FromSeconds(60)), "the game did not come up");
@@ -172,6 +123,41 @@ public sealed class MinimisedWindowTests
 
         using var save = JsonDocument.Parse(File.ReadAllText(dir.Path("save.json")));
         Assert.True(save.RootElement.TryGetProperty("AppData", out _));
+    }
+
+    /// <summary>The game on <paramref name="dataDirectory"/>, its output kept in <paramref name="lines"/>; <paramref name="up"/> is set once its game scene is loaded.</summary>
+    private static Process StartGame(string dataDirectory, string? display, List<string> lines, out TaskCompletionSource up)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HaulRoad.dll"));
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDirectory);
+        if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
+        var process = Process.Start(start)!;
+        var loaded = new TaskCompletionSource();
+        void Keep(string? line)
+        {
+            lock (lines)
+            {
+                lines.Add(line ?? "");
+            }
+
+            if (line?.Contains("scene Game loaded", StringComparison.Ordinal) == true)
+            {
+                loaded.TrySetResult();
+            }
+        }
+
+        process.OutputDataReceived += (_, e) => Keep(e.Data);
+        process.ErrorDataReceived += (_, e) => Keep(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        up = loaded;
+        return process;
     }
 
     private static ulong FindWindow(int pid)

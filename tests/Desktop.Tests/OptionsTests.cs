@@ -17,6 +17,16 @@ public sealed class OptionsTests
     }
 
     [Fact]
+    public void TheWeatherOptionTakesSunOrOvercastAndRefusesAnythingElse()
+    {
+        Assert.Equal(Enums.WeatherType.Overcast, DesktopOptions.Parse(["--weather", "Overcast"]).Weather);
+        Assert.Equal(Enums.WeatherType.Sun, DesktopOptions.Parse(["--weather", "sun"]).Weather);
+        Assert.Null(DesktopOptions.Parse([]).Weather);
+        var ex = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--weather", "rain"]));
+        Assert.Contains("rain", ex.Message);
+    }
+
+    [Fact]
     public void AScreenshotWithoutAFrameCountTakesSixtyFramesAndAPlainRunIsNotFixedStep()
     {
         var shot = DesktopOptions.Parse(["--screenshot", "out/a.png"]);
@@ -146,7 +156,6 @@ public sealed class OptionsTests
     [Theory]
     [InlineData("--screenshot-every", "0")]
     [InlineData("--level", "0")]
-    [InlineData("--level", "61")]
     [InlineData("--frames", "-1")]
     [InlineData("--bench-frames", "0")]
     [InlineData("--width", "10")]
@@ -158,6 +167,14 @@ public sealed class OptionsTests
         string[] args = value == null ? [name] : [name, value];
         var ex = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
         Assert.Contains(name, ex.Message);
+    }
+
+    [Fact]
+    public void ALevelPastTheGamesLastIsRefused()
+    {
+        var ex = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--level", (Macros.MaxLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)]));
+        Assert.Contains("--level", ex.Message);
+        Assert.Equal(Macros.MaxLevel, DesktopOptions.Parse(["--level", Macros.MaxLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)]).Level);
     }
 
     [Theory]

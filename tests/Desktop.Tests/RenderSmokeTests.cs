@@ -66,6 +66,32 @@ public sealed class RenderSmokeTests
     }
 
     [SkippableFact]
+    public void TheWindowTellsTheGameItsGraphicsDeviceBeforeTheBootAndLogsIt()
+    {
+        using var dir = new TestContent();
+        using var log = Log.Capture();
+        DeviceInfo? seen = null;
+        var (host, _) = Run(dir, new DesktopOptions { Frames = 2 }, h => seen = h.Device);
+
+        Assert.NotNull(seen);
+        Assert.NotEqual("", seen!.GraphicsDeviceName);
+        Assert.Contains(log.Infos, i => i.StartsWith("graphics device: " + seen.GraphicsDeviceName, StringComparison.Ordinal));
+        if (seen.GraphicsDeviceName.Contains("llvmpipe", StringComparison.Ordinal))
+        {
+            Assert.Equal(Enums.DevicePerformanceLevel.Low, HaulRoad.Game.DevicePerformanceUtil.GetDevicePerformanceLevel(host.Device));
+        }
+    }
+
+    [Theory]
+    [InlineData("NVIDIA Corporation", "NVIDIA GeForce RTX 3060/PCIe/SSE2", 0x10DE)]
+    [InlineData("AMD", "AMD Radeon RX 6600 (radeonsi, navi23)", 0x1002)]
+    [InlineData("ATI Technologies Inc.", "Radeon HD 7700", 0x1002)]
+    [InlineData("Intel", "Mesa Intel(R) UHD Graphics 620 (KBL GT2)", 0x8086)]
+    [InlineData("Mesa/X.org", "llvmpipe (LLVM 15.0.6, 256 bits)", 0)]
+    public void AVendorTextNamesItsVendorId(string vendor, string renderer, int id) =>
+        Assert.Equal(id, GraphicsDeviceQuery.VendorIdFromText(vendor, renderer));
+
+    [SkippableFact]
     public void SmallMeshesDrawnInBatchesLookAsTheyDoDrawnOneByOne()
     {
         var shots = new List<(int R, int G, int B)[]>();
@@ -103,8 +129,7 @@ public sealed class RenderSmokeTests
     public void TheGameBootsAtTheChosenLevelDrawsItsBackgroundAndSavesWhenTheWindowCloses()
     {
         using var dir = new TestContent();
-        SingletonRegistry.ResetAll();
-        var (host, box) = Run(dir, new DesktopOptions { Frames = 30, Level = 21 }, boot: null);
+        var (host, box) = Run(dir, new DesktopOptions { Frames = 100, Level = 21 }, boot: null);
 
         Assert.Equal(21, AppData.Instance.level);
         Assert.Equal(5, AppData.Instance.truckInfo.bodyCount);
@@ -146,7 +171,7 @@ public sealed class RenderSmokeTests
         int colourful = shot.Count((rr, gg, bb) => Math.Max(rr, Math.Max(gg, bb)) - Math.Min(rr, Math.Min(gg, bb)) > 40);
         Assert.True(colourful > 2000, $"only {colourful} colourful pixels");
 
-        SingletonRegistry.ResetAll();
+        GameBoot.Detach();
     }
 
     [SkippableFact]
@@ -311,7 +336,7 @@ public sealed class RenderSmokeTests
 
         protected override void Update()
         {
-            var host = GameHost.Current!;
+            var host = Host;
             switch (host.Time.FrameCount)
             {
                 case 10:
@@ -346,7 +371,7 @@ public sealed class RenderSmokeTests
 
         protected override void Update()
         {
-            var host = GameHost.Current!;
+            var host = Host;
             Seen?.Add((host.Time.FrameCount, host.Input, host.Time.DeltaTime));
         }
     }

@@ -14,10 +14,10 @@ public sealed class SpaceKeyWindowTests
         using var dir = new TestContent();
         File.WriteAllText(dir.Path("space.txt"), """
             # a tap of Space on the main screen starts the level, a hold opens the throttle
-            60  keydown space
-            61  keyup space
-            100 keydown space
-            220 keyup space
+            130 keydown space
+            131 keyup space
+            170 keydown space
+            290 keyup space
             """);
         var host = new GameHost(new HostOptions
         {
@@ -28,7 +28,7 @@ public sealed class SpaceKeyWindowTests
         });
         var options = new DesktopOptions
         {
-            Frames = 230,
+            Frames = 300,
             Level = 2,
             InputScriptPath = dir.Path("space.txt"),
             DataDirectory = dir.Directory,
@@ -45,14 +45,15 @@ public sealed class SpaceKeyWindowTests
             Assert.Equal(GameWindow.ExitOk, window.Run());
         }
 
-        Assert.False(started[59]);
-        Assert.True(started[62]);
-        Assert.Equal(oil[62], oil[99]);
-        Assert.True(oil[220] < oil[100] - 100, $"oil {oil[100]} → {oil[220]} while Space was held");
-        Assert.Equal(oil[221], oil[229]);
+        // The splash stays its second or so first.
+        Assert.False(started[129]);
+        Assert.True(started[132]);
+        Assert.Equal(oil[132], oil[169]);
+        Assert.True(oil[290] < oil[170] - 100, $"oil {oil[170]} → {oil[290]} while Space was held");
+        Assert.Equal(oil[291], oil[299]);
 
         // Scripted runs leave no window placement behind.
         Assert.False(File.Exists(dir.Path("window.json")));
-        SingletonRegistry.ResetAll();
+        GameBoot.Detach();
     }
 }

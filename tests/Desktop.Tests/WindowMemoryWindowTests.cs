@@ -39,7 +39,7 @@ public sealed class WindowMemoryWindowTests
 
         Assert.Equal((40, 30, 360, 640), seen);
         Assert.Equal(new WindowPlacement(40, 30, 360, 640), WindowPlacement.Load(file));
-        SingletonRegistry.ResetAll();
+        GameBoot.Detach();
     }
 
     /// <summary>Closes the window the way the game does, a few frames in.</summary>
@@ -51,7 +51,7 @@ public sealed class WindowMemoryWindowTests
         {
             if (++_frames == 5)
             {
-                GameHost.Current!.RequestQuit();
+                Host.RequestQuit();
             }
         }
     }

@@ -52,20 +52,22 @@ catch (DesignException ex)
 long bytes = files.Values.Sum(t => (long)System.Text.Encoding.UTF8.GetByteCount(t));
 if (check)
 {
-    // Every file a run writes is compared: the templates, the sounds and the painted pictures.
+    // Every file a run writes is compared: the templates, the sounds, the painted pictures and the icon.
     var differing = ContentGenerator.Compare(files, output);
     var sounds = HaulRoad.ContentGen.Sound.SoundGenerator.Files().Select(f => (f.Path, f.Bytes)).ToList();
     var pictures = HaulRoad.ContentGen.Sprites.SpriteGenerator.Files().ToList();
     differing.AddRange(ContentFiles.Compare(sounds, output));
     differing.AddRange(ContentFiles.Compare(pictures, output));
+    var icons = HaulRoad.ContentGen.Sprites.AppIcon.Files().ToList();
+    differing.AddRange(ContentFiles.Compare(icons, output));
     foreach (var path in differing)
     {
         Console.WriteLine("differs: " + path);
     }
 
-    int total = files.Count + sounds.Count + pictures.Count;
+    int total = files.Count + sounds.Count + pictures.Count + icons.Count;
     Console.WriteLine(differing.Count == 0
-        ? $"{files.Count} templates ({bytes / 1024} KiB), {sounds.Count} sounds and {pictures.Count} painted pictures up to date"
+        ? $"{files.Count} templates ({bytes / 1024} KiB), {sounds.Count} sounds, {pictures.Count} painted pictures and {icons.Count} icon files up to date"
         : $"{differing.Count} of {total} files differ; run without --check to regenerate");
     return differing.Count == 0 ? 0 : 1;
 }
@@ -82,6 +84,7 @@ Console.WriteLine($"{files.Count} templates ({bytes / 1024} KiB), {written.Count
 // cargo templates need the window: dotnet run --project src/Desktop -- --make-sprites content/Sprites
 HaulRoad.ContentGen.Sound.SoundGenerator.Run(output);
 HaulRoad.ContentGen.Sprites.SpriteGenerator.Run(output);
+HaulRoad.ContentGen.Sprites.AppIcon.Run(output);
 Console.WriteLine("sounds and painted pictures written");
 return 0;
 

@@ -93,8 +93,16 @@ static int Bounded(string option, int asked)
 // A recorded career boots as the window does, so that the window replays it from the script.
 if (replay != null)
 {
-    Console.WriteLine(Replay.Run(replay, seed));
-    return 0;
+    try
+    {
+        Console.WriteLine(Replay.Run(replay, seed));
+        return 0;
+    }
+    catch (FormatException ex)
+    {
+        Console.Error.WriteLine(ex.Message);
+        return 2;
+    }
 }
 
 var session = HeadlessSession.Boot(HeadlessSession.FindContent(), seed, asWindow: record != null);

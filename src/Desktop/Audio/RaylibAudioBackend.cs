@@ -1,4 +1,5 @@
 using HaulRoad.Engine.Audio;
+using HaulRoad.Engine.Platform;
 using Raylib_cs;
 
 namespace HaulRoad.Desktop.Audio;
@@ -49,6 +50,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public SoundHandle LoadSound(string path)
     {
         if (!HasDevice || FullPath(path) is not { } file)
+        {
+            return SoundHandle.Invalid;
+        }
+
+        if (!Checked(path, file))
         {
             return SoundHandle.Invalid;
         }
@@ -186,6 +192,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return MusicHandle.Invalid;
         }
 
+        if (!Checked(path, file))
+        {
+            return MusicHandle.Invalid;
+        }
+
         var music = Raylib.LoadMusicStream(file);
 
         // IsMusicValid says yes to a stream whose decoder failed; its frames and buffer tell.
@@ -300,6 +311,18 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             UnloadMusicStream(new MusicHandle(id));
         }
+    }
+
+    /// <summary>The native decoders trust the file's sizes: a damaged sound stays silent instead.</summary>
+    private static bool Checked(string path, string file)
+    {
+        if (NativeFileCheck.CheckFile(file, NativeFileKind.Sound, out var problem))
+        {
+            return true;
+        }
+
+        Log.Error($"sound {path} is damaged ({problem}); it stays silent");
+        return false;
     }
 
     private string? FullPath(string path)

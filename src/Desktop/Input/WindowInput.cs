@@ -37,7 +37,7 @@ public sealed class WindowInput
         _down.Clear();
         foreach (var name in Keys.Watched)
         {
-            if (KeyNames.IsDown(name))
+            if (WindowKeys.IsDown(name))
             {
                 _down.Add(name);
             }

@@ -164,12 +164,13 @@ public sealed class CanvasRenderer : IDisposable
 
     private void DrawText(in UIDrawItem item, UIText text, Vector2 offset)
     {
-        if (text.Content.Length == 0)
+        var shown = text.Shown;
+        if (shown.Length == 0)
         {
             return;
         }
 
-        _font.Require(text.Content);
+        _font.Require(shown);
         float pixels = item.FontPixels;
         var scale = item.PixelScale;
         if (!(pixels > 0.5f) || scale.X <= 0f || scale.Y <= 0f)
@@ -177,7 +178,7 @@ public sealed class CanvasRenderer : IDisposable
             return;
         }
 
-        var layout = LayOut(text, item.LocalRect.Width * scale.X, pixels);
+        var layout = LayOut(text, shown, item.LocalRect.Width * scale.X, pixels);
         var rect = item.LocalRect;
 
         // Lines stack down from the top of the block; the block sits in the rectangle by the vertical alignment.
@@ -234,25 +235,25 @@ public sealed class CanvasRenderer : IDisposable
         Raylib.DrawTextPro(_font.Font, line, at, Vector2.Zero, rotation, pixels, 0f, color);
 
     /// <summary>The lines of a text and their widths, worked out again only when the text, its width or its size change.</summary>
-    private Layout LayOut(UIText text, float widthPixels, float pixels)
+    private Layout LayOut(UIText text, string shown, float widthPixels, float pixels)
     {
         var wrapWidth = text.Wrap ? widthPixels : 0f;
-        if (_layouts.TryGetValue(text, out var cached) && cached.Matches(text.Content, wrapWidth, pixels, _font.Rebuilds))
+        if (_layouts.TryGetValue(text, out var cached) && cached.Matches(shown, wrapWidth, pixels, _font.Rebuilds))
         {
             return cached;
         }
 
         _measurePixels = pixels;
-        TextLayout.Wrap(text.Content, wrapWidth, _measure, _ranges);
+        TextLayout.Wrap(shown, wrapWidth, _measure, _ranges);
         var lines = new string[_ranges.Count];
         var widths = new float[_ranges.Count];
         for (int i = 0; i < lines.Length; i++)
         {
-            lines[i] = text.Content[_ranges[i]];
+            lines[i] = shown[_ranges[i]];
             widths[i] = _font.Width(lines[i], pixels);
         }
 
-        var layout = new Layout(text.Content, wrapWidth, pixels, _font.Rebuilds, lines, widths);
+        var layout = new Layout(shown, wrapWidth, pixels, _font.Rebuilds, lines, widths);
         _layouts.AddOrUpdate(text, layout);
         return layout;
     }

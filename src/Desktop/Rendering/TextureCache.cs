@@ -46,6 +46,13 @@ public sealed class TextureCache : IDisposable
         }
 
         var file = Resolve(path);
+        if (file != null && !NativeFileCheck.CheckFile(file, NativeFileKind.Picture, out var problem))
+        {
+            // The native decoder trusts the file's sizes: a damaged picture is drawn white instead.
+            Log.Error($"picture {path} is damaged ({problem}); drawn white");
+            file = null;
+        }
+
         if (file != null)
         {
             texture = Raylib.LoadTexture(file);

@@ -50,7 +50,7 @@ public static class ModelSpriteMaker
 
         try
         {
-            var host = new GameHost(new HostOptions { ContentDirectory = ContentPaths.Find() });
+            var host = GameBoot.NewGame(new HostOptions { ContentDirectory = ContentPaths.Find() });
             using var studio = new SpriteStudio(host.World, host.ContentDirectory);
             int failed = 0;
             foreach (var family in new[] { ModelSpriteJobs.Trucks(), ModelSpriteJobs.Cargo() })

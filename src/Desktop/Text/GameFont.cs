@@ -34,6 +34,9 @@ public sealed unsafe class GameFont : IDisposable
 
     public bool IsLoaded { get; private set; }
 
+    /// <summary>Why the game's font is not in use (shown on screen), or null.</summary>
+    public string? Problem { get; private set; }
+
     public int GlyphCount => _font.GlyphCount;
 
     public double LoadMilliseconds { get; private set; }
@@ -104,8 +107,9 @@ public sealed unsafe class GameFont : IDisposable
     private void Build()
     {
         var watch = Stopwatch.StartNew();
-        if (!File.Exists(_file))
+        if (!File.Exists(_file) && !Directory.Exists(_file))
         {
+            Problem = $"font {Path.GetFileName(_file)} is missing; using the built-in font";
             Log.Error($"font {_file} is missing; texts other than ASCII will not show");
             _font = Raylib.GetFontDefault();
             IsLoaded = false;
@@ -113,21 +117,18 @@ public sealed unsafe class GameFont : IDisposable
             return;
         }
 
-        byte[] bytes;
-        try
+        // The native rasteriser trusts every offset in the file: only checked bytes reach it.
+        var state = DataFile.TryRead(_file, NativeFileCheck.MaxFileBytes, out var bytes, out var problem);
+        if (state == DataFileState.Read && !NativeFileCheck.Font(bytes, out problem))
         {
-            bytes = File.ReadAllBytes(_file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"font {_file} could not be read: {ex.Message}");
             bytes = [];
         }
 
         IsLoaded = bytes.Length > 0 && Rasterise(bytes, _codepoints.ToArray(), out _font);
         if (!IsLoaded)
         {
-            Log.Error($"font {_file} could not be read; texts other than ASCII will not show");
+            Problem = $"font {Path.GetFileName(_file)} is damaged ({(problem.Length > 0 ? problem : "not readable")}); using the built-in font";
+            Log.Error($"font {_file} could not be used ({problem}); texts other than ASCII will not show");
             _font = Raylib.GetFontDefault();
             ReadAdvances();
             return;
@@ -180,6 +181,43 @@ public sealed unsafe class GameFont : IDisposable
             Glyphs = glyphs,
         };
         return Raylib.IsTextureValid(texture);
+    }
+
+    /// <summary>
+    /// The advances of <paramref name="codepoints"/> at <see cref="BaseSize"/> pixels, read on the CPU
+    /// (no window needed), for laying out texts where nothing is drawn; a character the font lacks is absent.
+    /// </summary>
+    public static Dictionary<int, float> ReadAdvances(string fontFile, IEnumerable<int> codepoints)
+    {
+        var bytes = File.ReadAllBytes(fontFile);
+        var cps = codepoints.ToArray();
+        var advances = new Dictionary<int, float>();
+        if (cps.Length == 0)
+        {
+            return advances;
+        }
+
+        fixed (byte* data = bytes)
+        fixed (int* list = cps)
+        {
+            var glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, list, cps.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                throw new InvalidDataException($"font {fontFile} could not be read");
+            }
+
+            for (int i = 0; i < cps.Length; i++)
+            {
+                if (glyphs[i].AdvanceX > 0)
+                {
+                    advances[glyphs[i].Value] = glyphs[i].AdvanceX;
+                }
+            }
+
+            Raylib.UnloadFontData(glyphs, cps.Length);
+        }
+
+        return advances;
     }
 
     /// <summary>Glyph advances as raylib measures them, so that lines can be broken without a call per character.</summary>

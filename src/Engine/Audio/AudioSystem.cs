@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 
@@ -16,15 +15,13 @@ namespace HaulRoad.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem
 {
-    private static readonly ConditionalWeakTable<World, AudioSystem> Systems = new();
-
     private readonly Dictionary<string, (SoundHandle Sound, float Length)> _sounds = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failedMusic = new(StringComparer.Ordinal);
 
     private AudioSystem(World world, IAudioBackend backend)
     {
         Backend = backend;
-        world.FrameSystems.Add(time => Backend.Update(time.UnscaledDeltaTime));
+        world.AddFrameSystem(FramePhase.Audio, time => Backend.Update(time.UnscaledDeltaTime));
     }
 
     public IAudioBackend Backend { get; }
@@ -36,34 +33,20 @@ public sealed class AudioSystem
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(backend);
-        lock (Systems)
+        if (world.HasSubsystem<AudioSystem>())
         {
-            if (Systems.TryGetValue(world, out _))
-            {
-                throw new InvalidOperationException(
-                    "this world already has its audio backend; attach it before anything plays");
-            }
-
-            var system = new AudioSystem(world, backend);
-            Systems.Add(world, system);
-            return system;
+            throw new InvalidOperationException(
+                "this world already has its audio backend; attach it before anything plays");
         }
+
+        return world.Subsystem(w => new AudioSystem(w, backend));
     }
 
     /// <summary>The world's audio; a silent one if no backend was attached.</summary>
     public static AudioSystem Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        lock (Systems)
-        {
-            if (!Systems.TryGetValue(world, out var system))
-            {
-                system = new AudioSystem(world, new NullAudioBackend());
-                Systems.Add(world, system);
-            }
-
-            return system;
-        }
+        return world.Subsystem(static w => new AudioSystem(w, new NullAudioBackend()));
     }
 
     /// <summary>The clip's samples, loaded at the first call; invalid (logged once) when unreadable.</summary>

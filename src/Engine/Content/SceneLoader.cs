@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 
@@ -27,8 +26,6 @@ public sealed class SceneLoader
     /// <summary>What a ready load reports while its activation is held back.</summary>
     public const float ReadyProgress = 0.9f;
 
-    private static readonly ConditionalWeakTable<World, SceneLoader> PerWorld = new();
-
     private readonly World _world;
 
     private SceneLoader(World world) => _world = world;
@@ -44,7 +41,7 @@ public sealed class SceneLoader
     /// <summary>After a scene's nodes are in the world (they have woken), with the scene and how it came.</summary>
     public event Action<SceneInfo, LoadSceneMode>? SceneLoaded;
 
-    public static SceneLoader For(World world) => PerWorld.GetValue(world, w => new SceneLoader(w));
+    public static SceneLoader For(World world) => world.Subsystem(static w => new SceneLoader(w));
 
     public static string PathOf(string name) => ScenesFolder + name;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 using Jitter2.Collision;
@@ -17,8 +16,6 @@ namespace HaulRoad.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    private static readonly ConditionalWeakTable<World, PhysicsWorld> Worlds = new();
-
     private readonly Jitter2.World _jitter = new();
     private readonly Action<FrameTime> _frameStep;
     private readonly TriggerTracker _triggers;
@@ -33,7 +30,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _jitter.BroadPhaseFilter = new TriggerPairFilter(this);
         _jitter.DynamicTree.Filter = MayTouch;
         _frameStep = time => Step(time.DeltaTime);
-        scene.FrameSystems.Add(_frameStep);
+        scene.AddFrameSystem(FramePhase.Physics, _frameStep);
     }
 
     /// <summary>
@@ -44,7 +41,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public static PhysicsWorld For(World scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return Worlds.GetValue(scene, static s => new PhysicsWorld(s));
+        return scene.Subsystem(static s => new PhysicsWorld(s));
     }
 
     public World Scene { get; }
@@ -200,8 +197,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         IsDisposed = true;
-        Scene.FrameSystems.Remove(_frameStep);
-        Worlds.Remove(Scene);
+        Scene.RemoveFrameSystem(_frameStep);
+        Scene.RemoveSubsystem<PhysicsWorld>();
         foreach (var body in _bodies)
         {
             body.Body = null;

@@ -8,10 +8,21 @@ public sealed record DeviceInfo
     /// <summary>"-1" when the platform has no identifier.</summary>
     public string UniqueIdentifier { get; init; } = "-1";
 
+    /// <summary>The PCI vendor id of the graphics device (0x10DE NVIDIA, 0x1002 AMD, 0x8086 Intel); 0 when not known.</summary>
     public int GraphicsVendorId { get; init; }
+
+    /// <summary>The graphics device as its driver names it ("llvmpipe (LLVM 15.0.7, 256 bits)"); empty when no device was asked.</summary>
+    public string GraphicsDeviceName { get; init; } = "";
+
+    /// <summary>The driver's vendor text ("Mesa", "NVIDIA Corporation"); empty when not known.</summary>
+    public string GraphicsDeviceVendor { get; init; } = "";
+
+    /// <summary>The driver said it draws on the processor (no graphics hardware).</summary>
+    public bool GraphicsSoftware { get; init; }
 
     public int ProcessorCount { get; init; } = Environment.ProcessorCount;
 
+    /// <summary>Video memory in MB; 0 when not known.</summary>
     public int GraphicsMemoryMB { get; init; }
 
     public int SystemMemoryMB { get; init; }

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using HaulRoad.Engine.Scene;
 
 namespace HaulRoad.Engine.Platform;
@@ -12,7 +11,6 @@ namespace HaulRoad.Engine.Platform;
 /// </summary>
 public sealed class NativeBridge
 {
-    private static readonly ConditionalWeakTable<GameHost, NativeBridge> Bridges = new();
     private static readonly Type[] OneText = { typeof(string) };
 
     private readonly Dictionary<string, NativeClass> _classes = new(StringComparer.Ordinal);
@@ -33,7 +31,7 @@ public sealed class NativeBridge
     public static NativeBridge For(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return Bridges.GetValue(host, static h => new NativeBridge(h.World));
+        return host.World.Subsystem(static w => new NativeBridge(w));
     }
 
     /// <summary>Makes <paramref name="nativeClass"/> reachable under its name, in place of any earlier one.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using HaulRoad.Engine.Scene;
 
 namespace HaulRoad.Engine.Rendering;
@@ -15,8 +14,6 @@ internal interface IRenderMember
 /// </summary>
 internal sealed class RenderRegistry
 {
-    private static readonly ConditionalWeakTable<World, RenderRegistry> ByWorld = new();
-
     public LiveSet<MeshRenderer> Renderers { get; } = new();
 
     public LiveSet<ParticleSystem> Particles { get; } = new();
@@ -102,7 +99,7 @@ internal sealed class RenderRegistry
         _released.Clear();
     }
 
-    public static RenderRegistry For(World world) => ByWorld.GetValue(world, static _ => new RenderRegistry());
+    public static RenderRegistry For(World world) => world.Subsystem(static _ => new RenderRegistry());
 }
 
 /// <summary>An unordered set with O(1) add and remove (the last member fills the gap).</summary>

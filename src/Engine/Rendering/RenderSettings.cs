@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using HaulRoad.Engine.Scene;
 
 namespace HaulRoad.Engine.Rendering;
@@ -22,9 +21,7 @@ public enum FogMode
 /// </summary>
 public sealed class RenderSettings
 {
-    private static readonly ConditionalWeakTable<World, RenderSettings> ByWorld = new();
-
-    public static RenderSettings For(World world) => ByWorld.GetValue(world, static _ => new RenderSettings());
+    public static RenderSettings For(World world) => world.Subsystem(static _ => new RenderSettings());
 
     public bool FogEnabled { get; set; }
 

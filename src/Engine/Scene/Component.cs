@@ -24,6 +24,10 @@ public abstract class Component
 
     public World? World => Node?.World;
 
+    /// <summary>The host that steps this component's world: its input, screen, clocks and randomness.</summary>
+    protected GameHost Host =>
+        World?.Host ?? throw new InvalidOperationException(GetType().Name + ": no host steps this world");
+
     public string Name => Node?.Name ?? GetType().Name;
 
     public bool Enabled
@@ -45,20 +49,55 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Node != null && Node.ActiveInHierarchy;
 
-    internal bool Awoken { get; set; }
+    /// <summary>Where the component is in its life and in the world's step lists, as one value.</summary>
+    internal ComponentState Lifecycle { get; private set; }
 
-    internal bool Started { get; set; }
+    internal bool Awoken
+    {
+        get => Has(ComponentState.Awoken);
+        set => Set(ComponentState.Awoken, value);
+    }
+
+    internal bool Started
+    {
+        get => Has(ComponentState.Started);
+        set => Set(ComponentState.Started, value);
+    }
 
     /// <summary>OnEnable ran and OnDisable has not yet.</summary>
-    internal bool Live { get; set; }
+    internal bool Live
+    {
+        get => Has(ComponentState.Live);
+        set => Set(ComponentState.Live, value);
+    }
 
-    internal bool InUpdateList { get; set; }
+    internal bool InUpdateList
+    {
+        get => Has(ComponentState.InUpdateList);
+        set => Set(ComponentState.InUpdateList, value);
+    }
 
-    internal bool InLateUpdateList { get; set; }
+    internal bool InLateUpdateList
+    {
+        get => Has(ComponentState.InLateUpdateList);
+        set => Set(ComponentState.InLateUpdateList, value);
+    }
 
-    internal bool PhysicallyInUpdateList { get; set; }
+    internal bool PhysicallyInUpdateList
+    {
+        get => Has(ComponentState.PhysicallyInUpdateList);
+        set => Set(ComponentState.PhysicallyInUpdateList, value);
+    }
 
-    internal bool PhysicallyInLateUpdateList { get; set; }
+    internal bool PhysicallyInLateUpdateList
+    {
+        get => Has(ComponentState.PhysicallyInLateUpdateList);
+        set => Set(ComponentState.PhysicallyInLateUpdateList, value);
+    }
+
+    private bool Has(ComponentState flag) => (Lifecycle & flag) != 0;
+
+    private void Set(ComponentState flag, bool on) => Lifecycle = on ? Lifecycle | flag : Lifecycle & ~flag;
 
     internal void Attach(Node node) => Node = node;
 

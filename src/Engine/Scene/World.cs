@@ -16,6 +16,8 @@ public sealed class World
     private readonly List<Component> _lateUpdaters = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Node> _pendingDetach = new();
+    private readonly Dictionary<Type, object> _subsystems = new();
+    private readonly List<(FramePhase Phase, Action<FrameTime> Step)> _frameSystems = new();
     private bool _compactUpdaters;
 
     public World(FrameTime? time = null)
@@ -37,8 +39,58 @@ public sealed class World
     /// <summary>Tweens of this scene, stepped after routines; a destroyed node's tweens die with it.</summary>
     public TweenManager Tweens { get; }
 
-    /// <summary>Systems stepped once a frame after routines, before late steps (tweens and the like).</summary>
-    public List<Action<FrameTime>> FrameSystems { get; } = new();
+    /// <summary>
+    /// The host that steps this world, or null for a bare world (engine tests). The engine reads
+    /// input, screen size, clocks and randomness from here, never from a static.
+    /// </summary>
+    public GameHost? Host { get; internal set; }
+
+    /// <summary>The frame systems, in the order they run: by phase, then in the order added within a phase.</summary>
+    public IReadOnlyList<(FramePhase Phase, Action<FrameTime> Step)> FrameSystems => _frameSystems;
+
+    /// <summary>
+    /// Adds a system stepped once a frame after tweens, before late steps. Systems run by
+    /// <paramref name="phase"/> (<see cref="FramePhase"/> fixes their order), so the order does not
+    /// depend on which system was used first.
+    /// </summary>
+    public void AddFrameSystem(FramePhase phase, Action<FrameTime> step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        int at = _frameSystems.FindLastIndex(s => s.Phase <= phase) + 1;
+        _frameSystems.Insert(at, (phase, step));
+    }
+
+    public bool RemoveFrameSystem(Action<FrameTime> step)
+    {
+        int at = _frameSystems.FindIndex(s => s.Step == step);
+        if (at < 0)
+        {
+            return false;
+        }
+
+        _frameSystems.RemoveAt(at);
+        return true;
+    }
+
+    /// <summary>The world's own <typeparamref name="T"/> (physics, events, audio...), made by <paramref name="make"/> on first use.</summary>
+    internal T Subsystem<T>(Func<World, T> make)
+        where T : class
+    {
+        if (_subsystems.TryGetValue(typeof(T), out var known))
+        {
+            return (T)known;
+        }
+
+        var made = make(this);
+        _subsystems[typeof(T)] = made;
+        return made;
+    }
+
+    internal bool HasSubsystem<T>()
+        where T : class => _subsystems.ContainsKey(typeof(T));
+
+    internal void RemoveSubsystem<T>()
+        where T : class => _subsystems.Remove(typeof(T));
 
     public IReadOnlyList<Node> RootNodes => Root.Children;
 
@@ -86,14 +138,13 @@ public sealed class World
         t = Prof.Begin();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Prof.End("frame.tweens", t);
-        // By index: a system may add another while the frame runs; it starts next frame.
+        // By index: a system may add another while the frame runs.
         t = Prof.Begin();
-        int systems = FrameSystems.Count;
-        for (int i = 0; i < systems && i < FrameSystems.Count; i++)
+        for (int i = 0; i < _frameSystems.Count; i++)
         {
             try
             {
-                FrameSystems[i](Time);
+                _frameSystems[i].Step(Time);
             }
             catch (Exception ex)
             {

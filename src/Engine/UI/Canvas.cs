@@ -146,8 +146,7 @@ public sealed class Canvas : Component
     protected override void OnEnable()
     {
         // Lay out for the real window from the start, not only from the next frame's input step.
-        var host = GameHost.Current;
-        if (host != null && host.World == World)
+        if (World?.Host is { } host)
         {
             ScreenSize = new Vector2(host.Screen.Width, host.Screen.Height);
         }

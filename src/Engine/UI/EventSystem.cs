@@ -1,22 +1,19 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 
 namespace HaulRoad.Engine.UI;
 
 /// <summary>
-/// The interface's input step for one world. It runs as an entry of <see cref="World.FrameSystems"/>
-/// (after every Update and the routines, before LateUpdate), added when the world's first canvas
-/// is enabled; each frame it reads <see cref="GameHost.Current"/>'s input and screen when that host
-/// owns this world, finds the top-most raycast target under the pointer and dispatches press,
+/// The interface's input step for one world. It runs in the <see cref="FramePhase.Events"/> phase of
+/// the world's frame systems (after every Update and the routines, before LateUpdate), added when the
+/// world's first canvas is enabled; each frame it reads the input and screen of the host that steps
+/// the world (<see cref="World.Host"/>; a bare world gets only what <see cref="Process"/> is given), finds the top-most raycast target under the pointer and dispatches press,
 /// release, click, drag, wheel and typing. So clicks run after Update, and a LateUpdate that reads
 /// <see cref="PressStartedOverUI"/> sees this frame's answer. Tests may call <see cref="Process"/> directly.
 /// </summary>
 public sealed partial class EventSystem
 {
-    private static readonly ConditionalWeakTable<World, EventSystem> Systems = new();
-
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _ordered = new();
@@ -28,7 +25,7 @@ public sealed partial class EventSystem
     {
         _world = world;
         Navigator = new FocusNavigator(this);
-        world.FrameSystems.Add(FrameStep);
+        world.AddFrameSystem(FramePhase.Events, FrameStep);
     }
 
     /// <summary>Window pixels the pointer must travel from the press before a drag starts.</summary>
@@ -56,7 +53,7 @@ public sealed partial class EventSystem
     public static EventSystem For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return Systems.GetValue(world, static w => new EventSystem(w));
+        return world.Subsystem(static w => new EventSystem(w));
     }
 
     /// <summary>Whether a raycast target lies under <paramref name="screenPixels"/> now (asks afresh, unlike <see cref="IsPointerOverUI"/>).</summary>
@@ -177,8 +174,7 @@ public sealed partial class EventSystem
 
     private void FrameStep(FrameTime time)
     {
-        var host = GameHost.Current;
-        if (host != null && host.World == _world)
+        if (_world.Host is { } host)
         {
             Process(host.Input, new Vector2(host.Screen.Width, host.Screen.Height));
         }

@@ -38,6 +38,12 @@ public sealed class Text : Graphic
         set => _content = value ?? "";
     }
 
+    /// <summary>How the game turns a content into what is drawn (its language); null: drawn as it is.</summary>
+    public static Func<string, string>? Translator { get; set; }
+
+    /// <summary>What is drawn: the content in the game's language. The same content gives the same string instance.</summary>
+    public string Shown => Translator is { } translate ? translate(_content) : _content;
+
     /// <summary>Glyph height in canvas units.</summary>
     public float FontSize
     {

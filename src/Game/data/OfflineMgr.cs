@@ -163,7 +163,7 @@ public sealed class OfflineMgr : MonoSingleton<OfflineMgr>
         }
     }
 
-    private static DateTime LocalNow() => AsLocal(GameHost.Current?.WallClock.Now ?? default);
+    private static DateTime LocalNow() => AsLocal(SingletonRegistry.Host.WallClock.Now);
 
     private static DateTime AsLocal(DateTime time) => time.Kind switch
     {
@@ -172,5 +172,5 @@ public sealed class OfflineMgr : MonoSingleton<OfflineMgr>
         _ => DateTime.SpecifyKind(time, DateTimeKind.Local),
     };
 
-    private static IKeyValueStore? Store => GameHost.Current?.Store;
+    private static IKeyValueStore? Store => SingletonRegistry.BoundHost?.Store;
 }

@@ -27,6 +27,9 @@ public sealed class Preferences
     public const string DefaultFingerKey = "space";
     public const string DefaultBackKey = "escape";
 
+    /// <summary>The game runs in the desktop window: the settings dialog shows the preferences' rows.</summary>
+    public static bool IsDesktop { get; set; }
+
     /// <summary>The preferences the game runs with now.</summary>
     public static Preferences Current { get; set; } = new();
 
@@ -48,6 +51,9 @@ public sealed class Preferences
     public float EffectsVolume { get; set; } = 1f;
 
     public bool ScreenShake { get; set; } = true;
+
+    /// <summary>The language the file holds when the command line chose another for this run; <see cref="Save"/> keeps it.</summary>
+    public Language? FileLanguage { get; set; }
 
     /// <summary>Where <see cref="Save"/> writes; null: nowhere (tests, tools).</summary>
     public string? Path { get; set; }
@@ -212,7 +218,7 @@ public sealed class Preferences
             ["throttle"] = Throttle == ThrottleMode.Toggle ? "toggle" : "hold",
             ["fingerKey"] = FingerKey,
             ["backKey"] = BackKey,
-            ["language"] = Language == Language.English ? "en" : "zh",
+            ["language"] = (FileLanguage ?? Language) == Language.English ? "en" : "zh",
             ["musicVolume"] = Math.Round(MusicVolume, 2),
             ["effectsVolume"] = Math.Round(EffectsVolume, 2),
             ["screenShake"] = ScreenShake,

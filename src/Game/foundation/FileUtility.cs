@@ -41,7 +41,7 @@ public static class FileUtility
     /// <summary>The key of the current host's settings file, or null (logged).</summary>
     public static byte? CurrentKey()
     {
-        var content = GameHost.Current?.ContentDirectory;
+        var content = SingletonRegistry.BoundHost?.ContentDirectory;
         if (string.IsNullOrWhiteSpace(content))
         {
             Log.Error("FileUtility: no content folder, so no scramble key");

@@ -31,7 +31,7 @@ public sealed class ResourceLoader : ILoader
                 return _library;
             }
 
-            var host = GameHost.Current;
+            var host = SingletonRegistry.BoundHost;
             if (host == null)
             {
                 Log.Error("resources: no game host is running; nothing can be loaded");
@@ -42,6 +42,9 @@ public sealed class ResourceLoader : ILoader
             {
                 _host = host;
                 _library = ContentLibrary.ForHost(host, MakeRegistry());
+
+                // Screens come from the loaded bundles that hold them, the loose files otherwise.
+                _library.PackedTemplates = path => ResourceManager.HasInstance ? ResourceManager.Instance.TemplateTextAt(path) : null;
             }
 
             return _library;

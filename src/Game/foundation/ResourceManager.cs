@@ -27,6 +27,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
     /// <summary>The last progress reported.</summary>
     public float loadPercent;
 
+    private readonly Dictionary<string, TemplateAsset> _templatesByPath = new(StringComparer.Ordinal);
     private byte _key;
 
     /// <summary>Why the load cannot finish (the first failure), for the splash to show; null while all is well.</summary>
@@ -42,7 +43,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
     {
         if (!IsActiveAndEnabled)
         {
-            Fail("资源加载失败：ResourceManager 未激活", "its node is hidden, so its routines cannot run");
+            Fail(Texts.Format("ResourceLoadFailed", "ResourceManager"), "its node is hidden, so its routines cannot run");
             return;
         }
 
@@ -57,7 +58,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
 
         if (FileUtility.CurrentKey() is not byte key)
         {
-            Fail("资源加载失败：" + ManifestFile, "no scramble key in the settings file");
+            Fail(Texts.Format("ResourceLoadFailed", ManifestFile), "no scramble key in the settings file");
             return;
         }
 
@@ -68,7 +69,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         var manifest = entry == null ? null : BundleManifest.Parse(entry.Text, out error);
         if (manifest == null)
         {
-            Fail("资源加载失败：" + ManifestFile, archive != null && entry == null ? "it holds no " + BundleArchive.ManifestAsset : error);
+            Fail(Texts.Format("ResourceLoadFailed", ManifestFile), archive != null && entry == null ? "it holds no " + BundleArchive.ManifestAsset : error);
             return;
         }
 
@@ -88,6 +89,10 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
             UpdateProgress();
         }
     }
+
+    /// <summary>The text of the template at <paramref name="path"/> ("Prefabs/UIs/Dlgs/Result/ResultView") in a loaded bundle, or null.</summary>
+    public string? TemplateTextAt(string path) =>
+        path != null && _templatesByPath.TryGetValue(path, out var asset) ? asset.Text : null;
 
     /// <summary>The asset of exactly type T registered under <paramref name="name"/>, or null.</summary>
     public T? GetResource<T>(string name)
@@ -114,7 +119,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         if (archive == null)
         {
             loadingAssetBundles.Remove(name);
-            Fail("资源包加载失败：" + file, missing);
+            Fail(Texts.Format("BundleLoadFailed", file), missing);
             yield break;
         }
 
@@ -173,6 +178,15 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         }
 
         byName[asset.Name] = asset;
+        if (asset is TemplateAsset template)
+        {
+            // A copy read from the loose file before the bundle arrived is dropped, so the next instance uses the bundle's.
+            _templatesByPath[template.Path] = template;
+            if (LoadMgr.Instance.Loader is ResourceLoader { Library: { } library })
+            {
+                library.Release(template.Path);
+            }
+        }
     }
 
     private void UpdateProgress()
@@ -215,7 +229,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
 
     private static string? DefaultDataFolder()
     {
-        var content = GameHost.Current?.ContentDirectory;
+        var content = SingletonRegistry.BoundHost?.ContentDirectory;
         return string.IsNullOrWhiteSpace(content) ? null : Path.Combine(content, Paths.StreamingAssets_Folder);
     }
 

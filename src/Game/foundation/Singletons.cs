@@ -36,9 +36,18 @@ public static class SingletonRegistry
         }
     }
 
+    /// <summary>The host the game's single instances belong to, or null before <see cref="Bind"/>.</summary>
+    public static GameHost? BoundHost { get; private set; }
+
+    /// <summary>The host the game's single instances belong to; throws before <see cref="Bind"/>.</summary>
+    public static GameHost Host =>
+        BoundHost ?? throw new InvalidOperationException("no game host is bound (GameBoot.Attach gives the game its host)");
+
+    /// <summary>Gives the single instances their host: from here on they read its world, store, clocks and randomness.</summary>
+    internal static void Bind(GameHost? host) => BoundHost = host;
+
     /// <summary>The world scene-bound single instances live in.</summary>
-    internal static World CurrentWorld =>
-        GameHost.Current?.World ?? throw new InvalidOperationException("no game host is running");
+    internal static World CurrentWorld => Host.World;
 }
 
 /// <summary>A plain object made by its default constructor at the first access.</summary>

@@ -28,7 +28,7 @@ public static class Utils
     /// <summary>A screen pixel position as a canvas position relative to the canvas centre, for the running host's screen.</summary>
     public static Vector2 GetUIPosByScreen(Vector3 screenPos)
     {
-        var host = GameHost.Current;
+        var host = SingletonRegistry.BoundHost;
         if (host == null)
         {
             Log.Error("GetUIPosByScreen: no game host is running");

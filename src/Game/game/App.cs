@@ -30,8 +30,7 @@ public sealed class App : MonoSingleton<App>
 
     protected override void Update()
     {
-        var host = GameHost.Current;
-        if (host == null || host.World != World || !host.Input.BackPressed)
+        if (World?.Host is not { } host || !host.Input.BackPressed)
         {
             return;
         }

@@ -98,6 +98,9 @@ public sealed class CameraMgr : NormalSingle<CameraMgr>
         _followVersion++;
         _chaseCamera.LookAt = look;
         _chaseCamera.MoveTo = chase;
+
+        // Aimed now, so a frame drawn before the chase's first step does not look the wrong way.
+        _chaseCamera.Node.LookAt(look.TransformPoint(_chaseCamera.LookOffset), Vector3.UnitY);
     }
 
     /// <summary>The camera keeps looking at the truck as it tips over, but stops moving after a moment.</summary>
@@ -136,7 +139,7 @@ public sealed class CameraMgr : NormalSingle<CameraMgr>
         var weather = LevelMgr.Instance.CurLevel?.Weather ?? WeatherType.Sun;
         SkyPath = SkyPathOf(weather, type);
         var sky = LoadSky(SkyPath);
-        var world = GameHost.Current?.World;
+        var world = SingletonRegistry.BoundHost?.World;
         if (sky == null || world == null)
         {
             return;
@@ -145,6 +148,28 @@ public sealed class CameraMgr : NormalSingle<CameraMgr>
         var settings = RenderSettings.For(world);
         settings.Sky = sky;
         settings.AmbientRefresh();
+        settings.AmbientSkyColor = KeepHues(settings.AmbientSkyColor);
+        settings.AmbientGroundColor = KeepHues(settings.AmbientGroundColor);
+        settings.AmbientColor = KeepHues(settings.AmbientColor);
+    }
+
+    /// <summary>Share of the sky's hue the ambient light keeps; the rest is grey of the same brightness.</summary>
+    public const float AmbientTint = 0.25f;
+
+    /// <summary>Brightest the ambient light may be (a share of white), so sunlit paint is not washed out.</summary>
+    public const float AmbientMaxLuma = 0.62f;
+
+    /// <summary>
+    /// The ambient light taken from a coloured sky, mostly grey and capped in brightness: an orange
+    /// desert sky must not turn a blue cab teal, nor a pink sky paint the pipes pink.
+    /// </summary>
+    public static Color KeepHues(Color ambient)
+    {
+        float luma = (0.2126f * ambient.R) + (0.7152f * ambient.G) + (0.0722f * ambient.B);
+        var grey = new Color(luma, luma, luma);
+        var mixed = Color.Lerp(grey, ambient, AmbientTint);
+        float scale = luma > AmbientMaxLuma ? AmbientMaxLuma / luma : 1f;
+        return new Color(mixed.R * scale, mixed.G * scale, mixed.B * scale, 1f);
     }
 
     /// <summary>The sky material at a content path; null (logged) when it is missing or malformed.</summary>

@@ -298,9 +298,9 @@ public sealed partial class Cargos : Component
         }
     }
 
-    private static float NextRandom(float min, float max)
+    private float NextRandom(float min, float max)
     {
-        var random = GameHost.Current?.Random ?? Random.Shared;
+        var random = Host.Random;
         return min + (random.NextSingle() * (max - min));
     }
 }

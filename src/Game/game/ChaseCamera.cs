@@ -28,6 +28,9 @@ public sealed class ChaseCamera : Component
     /// <summary>Smoothing velocity of the look-at point.</summary>
     public Vector3 mLookAtVecocity;
 
+    /// <summary>Where the camera looks, in the axes of <see cref="LookAt"/> (a long train is looked at behind its head).</summary>
+    public Vector3 LookOffset;
+
     private bool _isLookPlatform;
     private Vector3 _lookAtPos;
 
@@ -72,7 +75,7 @@ public sealed class ChaseCamera : Component
     /// <summary>Swings the view from what it looks at now over to the platform and glides to its camera point.</summary>
     public void SmoothLookAtPlatform(Node platform)
     {
-        _lookAtPos = Live(LookAt)?.Position ?? Node.Position + Node.Forward;
+        _lookAtPos = Live(LookAt) is { } look ? look.TransformPoint(LookOffset) : Node.Position + Node.Forward;
         _isLookPlatform = true;
         LookAt = platform;
         MoveTo = platform.FindChild("CameraPos");
@@ -101,7 +104,7 @@ public sealed class ChaseCamera : Component
             }
             else
             {
-                Node.LookAt(lookAt.Position, Vector3.UnitY);
+                Node.LookAt(lookAt.TransformPoint(LookOffset), Vector3.UnitY);
             }
         }
     }

@@ -4,11 +4,22 @@ using HaulRoad.Engine.Platform;
 
 namespace HaulRoad.Game;
 
+/// <summary>What answers the game's native calls on a host without a phone.</summary>
+public enum NativePart
+{
+    /// <summary>The desktop's stand-ins: simulated adverts, exit prompt, vibration (the window, and runs that must replay in it).</summary>
+    StandIns = 0,
+
+    /// <summary>Nothing answers; the calls are recorded (headless tools and tests).</summary>
+    Recording = 1,
+}
+
 /// <summary>
-/// How the game comes up on the current host. A player's game starts with <see cref="Launch"/>:
-/// the start scene, whose splash loads the resources and switches to the game scene.
-/// <see cref="Start"/> skips the scenes and brings the game up at once, for tests and tools
-/// that only need a level.
+/// How the game comes up on a host. <see cref="Boot"/> is the one way a player's game starts,
+/// for the window and the headless host alike: a fresh game bound to the host
+/// (<see cref="Attach"/>), its native part, then the start scene, whose splash loads the
+/// resources and switches to the game scene. <see cref="Start"/> skips the scenes and brings the
+/// game up at once, for tests and tools that only need a level.
 /// </summary>
 public static class GameBoot
 {
@@ -22,23 +33,88 @@ public static class GameBoot
         {
             var loader = SceneLoader.For(SingletonRegistry.CurrentWorld);
             loader.Library ??= (LoadMgr.Instance.Loader as ResourceLoader)?.Library
-                ?? ContentLibrary.ForHost(GameHost.Current!, ResourceLoader.MakeRegistry());
+                ?? ContentLibrary.ForHost(SingletonRegistry.Host, ResourceLoader.MakeRegistry());
             return loader;
         }
+    }
+
+    /// <summary>
+    /// A fresh game on <paramref name="host"/>: every single instance forgotten, every <see cref="Macros"/>
+    /// value back to its default, and the single instances bound to the host. The one reset, for the
+    /// window, the headless host, tools and tests.
+    /// </summary>
+    public static void Attach(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        Detach();
+        SingletonRegistry.Bind(host);
+    }
+
+    /// <summary>The game forgotten: every single instance and <see cref="Macros"/> value back, no host bound (a test's teardown).</summary>
+    public static void Detach()
+    {
+        SingletonRegistry.ResetAll();
+        Macros.ResetDefaults();
+        SingletonRegistry.Bind(null);
+    }
+
+    /// <summary>A new host with a fresh game bound to it (<see cref="Attach"/>), for tools and tests.</summary>
+    public static GameHost NewGame(HostOptions? options = null)
+    {
+        var host = new GameHost(options);
+        Attach(host);
+        return host;
+    }
+
+    /// <summary>
+    /// Brings a player's game up on <paramref name="host"/>: a fresh game bound to it, its native part,
+    /// <paramref name="beforeLaunch"/> (a level picked on the command line), then the start scene.
+    /// False (logged) when the start scene cannot be built.
+    /// </summary>
+    public static bool Boot(GameHost host, NativePart native, Action? beforeLaunch = null)
+    {
+        Attach(host);
+        if (native == NativePart.StandIns)
+        {
+            SDKs.StandIns.StandInNative.Register(host);
+        }
+        else
+        {
+            var bridge = NativeBridge.For(host);
+            bridge.Register(new RecordingNativeClass(SDKs.AndroidSDK.SdkControlClass));
+            bridge.Register(new RecordingNativeClass(SDKs.AndroidSDK.DeviceUtilsClass));
+        }
+
+        beforeLaunch?.Invoke();
+        return Launch();
     }
 
     /// <summary>Loads the start scene; false (logged) when it cannot be built.</summary>
     public static bool Launch()
     {
+        Texts.Install();
         if (Scenes.ActiveSceneName == LoadSceneName)
         {
             return true;
         }
 
-        bool loaded = Scenes.LoadScene(LoadSceneName);
+        bool loaded;
+        string? first;
+        using (var errors = Log.Capture(alsoForward: true))
+        {
+            loaded = Scenes.LoadScene(LoadSceneName);
+            first = errors.Errors.FirstOrDefault();
+        }
+
         if (!loaded)
         {
             Log.Error("启动失败：无法加载场景 " + LoadSceneName);
+            var reason = "无法加载场景 " + LoadSceneName + (first != null ? "：" + first : "");
+            UI.ContentFailurePanel.Show(SingletonRegistry.CurrentWorld, reason, () => Launch(), toMain: null);
+        }
+        else
+        {
+            UI.ContentFailurePanel.Hide(SingletonRegistry.CurrentWorld);
         }
 
         return loaded;
@@ -47,6 +123,7 @@ public static class GameBoot
     /// <summary>Tables, the authored tuning, the managers, then the saved level, without the scenes.</summary>
     public static void Start()
     {
+        Texts.Install();
         _ = App.Instance;
         _ = Net.HTTP.Instance; // posts the start of play on its first frame
         _ = ConfigManager.Instance; // reads the tables when it wakes

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Enums;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
+using HaulRoad.UI;
 
 namespace HaulRoad.Game;
 
@@ -23,6 +24,7 @@ public sealed class GameMgr : NormalSingle<GameMgr>
     private bool _isShowResult;
     private float _minPower;
     private bool _isDownDifficulty;
+    private int _failedLevel;
 
     /// <summary>True while the player may drive.</summary>
     public bool IsLevelStart { get; set; }
@@ -54,7 +56,7 @@ public sealed class GameMgr : NormalSingle<GameMgr>
 
     public void Init()
     {
-        var host = GameHost.Current;
+        var host = SingletonRegistry.BoundHost;
         if (host != null)
         {
             host.TargetFrameRate = 60;
@@ -83,7 +85,7 @@ public sealed class GameMgr : NormalSingle<GameMgr>
 
         data.KeepProgressOnNextLoad = false;
 
-        GameHost.Current?.UnloadUnusedAssets();
+        SingletonRegistry.BoundHost?.UnloadUnusedAssets();
         IsLevelStart = false;
         _isDownDifficulty = false;
         RefreshTruckData();
@@ -92,9 +94,17 @@ public sealed class GameMgr : NormalSingle<GameMgr>
 
         LevelMgr.Instance.CurLevel?.DestroyLevel();
         TruckMgr.Instance.CurTruck?.OnLevelOver();
-        LevelMgr.Instance.LoadLevel(level);
-        TruckMgr.Instance.LoadTruck(data.truckInfo.truckType);
+        using (var errors = Log.Capture(alsoForward: true))
+        {
+            LevelMgr.Instance.LoadLevel(level);
+            TruckMgr.Instance.LoadTruck(data.truckInfo.truckType);
+            LoadFailure = FailureOf(level, errors);
+        }
+
+        _failedLevel = level;
+        ShowLoadFailure();
         _isShowResult = false;
+        ClearCameraPath();
 
         if (!data.isPassGuide)
         {
@@ -104,6 +114,55 @@ public sealed class GameMgr : NormalSingle<GameMgr>
                 Oil += 300;
             }
         }
+    }
+
+    // The camera glides from where it waits to the truck's chase point; nothing may stand in its way.
+    private static void ClearCameraPath()
+    {
+        var camera = CameraMgr.Instance.MainCamera;
+        var head = TruckMgr.Instance.CurTruck?.Head;
+        if (camera == null || camera.IsDestroyed || head == null || head.IsDestroyed)
+        {
+            return;
+        }
+
+        LevelMgr.Instance.CurLevel?.ClearIntroPath(camera.Node.Position, head.FramedChasePoint);
+    }
+
+    /// <summary>Why the last load left no level or truck to drive (shown on screen), or null.</summary>
+    public string? LoadFailure { get; private set; }
+
+    /// <summary>
+    /// Shows the last load's failure with a retry and a way back to the main screen (where the
+    /// carport may offer a truck that loads); hides the panel when the load went well.
+    /// </summary>
+    public void ShowLoadFailure()
+    {
+        var world = SingletonRegistry.CurrentWorld;
+        if (LoadFailure == null)
+        {
+            ContentFailurePanel.Hide(world);
+            return;
+        }
+
+        int level = _failedLevel;
+        ContentFailurePanel.Show(world, LoadFailure, () => Load(level), () => UIManager.Instance.ShowLayer<MainLayer>());
+    }
+
+    private static string? FailureOf(int level, LogCapture errors)
+    {
+        var levelMgr = LevelMgr.Instance;
+        var truck = TruckMgr.Instance.CurTruck;
+        string? what = levelMgr.CurLevel == null || levelMgr.CurLevel.Spline == null
+            ? $"关卡 {level} 无法搭建"
+            : truck == null || truck.Head == null ? "卡车无法搭建" : null;
+        if (what == null)
+        {
+            return null;
+        }
+
+        var first = errors.Errors.FirstOrDefault();
+        return first == null ? what : $"{what}：{first}";
     }
 
     public void RefreshTruckData()
@@ -215,6 +274,13 @@ public sealed class GameMgr : NormalSingle<GameMgr>
         EventManager.Instance.TriggerEvent(EventKey.EventCoinChange);
     }
 
+    /// <summary>The run is being left (a retry fading out): it stops and no result may open over the next load.</summary>
+    public void LeaveRun()
+    {
+        IsLevelStart = false;
+        _isShowResult = true;
+    }
+
     public void ResultWin()
     {
         if (_isShowResult)
@@ -288,7 +354,7 @@ public sealed class GameMgr : NormalSingle<GameMgr>
     {
         var data = AppData.Instance;
         data.truckUnlockType = TruckType.Count;
-        for (var t = TruckType.Type1; t <= TruckType.Type9; t++)
+        for (var t = TruckType.Type1; t < TruckType.Count; t++)
         {
             if (Array.IndexOf(data.unlockedTruckArr, t) < 0)
             {

@@ -90,6 +90,7 @@ public sealed class Level : Component
     {
         ReadNodes();
         Node.LocalPosition = Vector3.Zero;
+        HorizonSkirt.Add(Node);
         PlatformSidePos = ReadPlatformSidePos();
         SetAddTruckBody();
         SetBirds();
@@ -97,6 +98,52 @@ public sealed class Level : Component
         PlayBgMusic(_type);
         ChangeFog(_type);
         CameraMgr.Instance.ChangeSkybox(_type);
+    }
+
+    /// <summary>Trees, rocks and fences whose top is within this distance of the camera's flight are taken out.</summary>
+    public const float IntroClearance = 7f;
+
+    /// <summary>
+    /// Takes out the scenery the camera would fly through on its way from <paramref name="from"/>
+    /// to <paramref name="to"/> (a straight glide); call it before the level is first drawn.
+    /// Returns how many items went.
+    /// </summary>
+    public int ClearIntroPath(Vector3 from, Vector3 to)
+    {
+        int removed = 0;
+        foreach (var props in Node.GetComponentsInChildren<Engine.Procedural.PropScatter>(includeInactive: true))
+        {
+            var toLocal = Matrix4x4.Invert(props.Node.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+            var a = Vector3.Transform(from, toLocal);
+            var b = Vector3.Transform(to, toLocal);
+            var kept = props.Items.Where(item => !InPath(props, item, a, b)).ToArray();
+            removed += props.Items.Length - kept.Length;
+            if (kept.Length != props.Items.Length)
+            {
+                props.Items = kept;
+            }
+        }
+
+        return removed;
+    }
+
+    // An item of scale s stands about 9·s tall; it is in the way when the glide passes its trunk or crown.
+    private static bool InPath(Engine.Procedural.PropScatter props, Vector4 item, Vector3 a, Vector3 b)
+    {
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(item.X - a.X, item.Y - a.Z);
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-6f ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0f, 1f) : 0f;
+        float across = Vector2.Distance(ap, ab * t);
+        float reach = 3f * item.Z;
+        if (across > IntroClearance + reach)
+        {
+            return false;
+        }
+
+        float pathY = a.Y + ((b.Y - a.Y) * t);
+        float groundY = props.Ground?.HeightAt(item.X, item.Y) ?? 0f;
+        return pathY < groundY + (9f * item.Z) + IntroClearance;
     }
 
     public void SetAddTruckBody()
@@ -122,8 +169,9 @@ public sealed class Level : Component
 
     public void SetWeather()
     {
-        var random = GameHost.Current?.Random;
-        Weather = random != null && random.NextDouble() < OvercastChance ? WeatherType.Overcast : WeatherType.Sun;
+        // Drawn every time, so the run's later random numbers do not depend on whether it was kept.
+        var drawn = Host.Random.NextDouble() < OvercastChance ? WeatherType.Overcast : WeatherType.Sun;
+        Weather = LevelMgr.Instance.WeatherFor(drawn);
         Log.Info("天气：" + Weather);
     }
 

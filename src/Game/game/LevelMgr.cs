@@ -11,6 +11,13 @@ public sealed class LevelMgr : NormalSingle<LevelMgr>
 
     public Level? CurLevel { get; private set; }
 
+    /// <summary>Every level gets this weather instead of a drawn one (a scripted run's choice); null: drawn.</summary>
+    public WeatherType? ForcedWeather { get; set; }
+
+    private int _loadingLevel = -1;
+    private int _weatherLevel = -1;
+    private WeatherType _weather;
+
     /// <summary>
     /// Level 1 has a lighter variant for weak machines; every other level n uses the template
     /// numbered n + 3 (templates 2 to 4 are never used).
@@ -25,8 +32,21 @@ public sealed class LevelMgr : NormalSingle<LevelMgr>
         return LevelPathPrefix + (level + 3).ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// The weather of the level being built: the forced one, else the one it had when the same level
+    /// was built last (a retry keeps its sky), else <paramref name="drawn"/>.
+    /// </summary>
+    public WeatherType WeatherFor(WeatherType drawn)
+    {
+        var weather = ForcedWeather ?? (_loadingLevel >= 0 && _loadingLevel == _weatherLevel ? _weather : drawn);
+        _weatherLevel = _loadingLevel;
+        _weather = weather;
+        return weather;
+    }
+
     public void LoadLevel(int level)
     {
+        _loadingLevel = level;
         var path = TemplatePath(level, GameMgr.Instance.DeviceLevel);
         var root = LoadMgr.Instance.LoadPrefab(path, null);
         if (root == null)

@@ -36,7 +36,7 @@ public static class Macros
 
     public static string PrivacyAgreement = "";
 
-    /// <summary>Back to the compiled defaults (a fresh game in tests and tools).</summary>
+    /// <summary>Every value back to its compiled default: tuning, advert slots and privacy address (a fresh game).</summary>
     public static void ResetDefaults()
     {
         FrictionFactor = 0.08f;
@@ -49,5 +49,16 @@ public static class Macros
         TruckGap = 0.2f;
         VibrateTime = 40;
         VibrateIntervalTime = 250;
+        VideoAdId_ChangeTruck = "";
+        VideoAdId_UpSkill = "";
+        VideoAdId_NextLevel = "";
+        VideoAdId_MultipleCoin = "";
+        VideoAdId_OfflineCoin = "";
+        VideoAdId_UnlockCargo = "";
+        VideoAdId_UnlockTruck = "";
+        InterstitialAdId = "";
+        BannerAdId = "";
+        SplashAdId = "";
+        PrivacyAgreement = "";
     }
 }

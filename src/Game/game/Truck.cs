@@ -23,6 +23,7 @@ public sealed class Truck : Component
     private TruckController? _truckController;
     private readonly float _headPositon = 50f;
     private bool _isSetUp;
+    private bool _headIsNew;
     private TruckType _truckType = TruckType.Type1;
     private Routine? _appear;
 
@@ -210,6 +211,22 @@ public sealed class Truck : Component
         }
 
         Head = CreatHead(type);
+        _headIsNew = true;
+    }
+
+    /// <summary>Length of the train behind the head's middle: half the head, then every gap and trailer.</summary>
+    public float TrainLength()
+    {
+        float length = Head != null ? Head.Size * 0.5f : 0f;
+        foreach (var body in _bodyList)
+        {
+            if (!body.IsDestroyed)
+            {
+                length += Macros.TruckGap + body.Size;
+            }
+        }
+
+        return length;
     }
 
     private void LoadBodies(TruckType type)
@@ -314,6 +331,9 @@ public sealed class Truck : Component
             front = body;
         }
 
+        // A new head starts framed; a kept one glides back when a trailer was added.
+        Head.FrameTrain(TrainLength(), atOnce: _headIsNew);
+        _headIsNew = false;
         _isSetUp = true;
     }
 

@@ -132,7 +132,7 @@ public sealed class TruckController : Component
         }
 
         var gm = GameMgr.Instance;
-        var input = Engine.GameHost.Current?.Input ?? Engine.Platform.InputSnapshot.None;
+        var input = World?.Host?.Input ?? Engine.Platform.InputSnapshot.None;
         // A press that drives: a new one, or one on the start area still held as the run begins.
         bool startsRun = gm.IsLevelStart && !_wasLevelStart;
         _wasLevelStart = gm.IsLevelStart;

@@ -22,6 +22,18 @@ public sealed class TruckHead : TruckPart, ITriggerListener
 
     public static readonly Vector3 UpLightOffset = new(0f, 1.5f, -0.5f);
 
+    /// <summary>Train length behind the head's middle that <see cref="ChaseOffset"/> frames: one short trailer.</summary>
+    public const float FramedLength = 8f;
+
+    /// <summary>How far the chase point moves per unit of train beyond <see cref="FramedLength"/>: back, up and a little aside.</summary>
+    public static readonly Vector3 ChasePerLength = new(-0.12f, 0.6f, -1.3f);
+
+    /// <summary>How far behind the head the camera looks per unit of train beyond <see cref="FramedLength"/>.</summary>
+    public const float LookBackPerLength = 0.5f;
+
+    /// <summary>Seconds the framing takes to follow a longer or shorter train.</summary>
+    public const float FramingSeconds = 0.8f;
+
     /// <summary>Particles the exhaust loses per frame while it fades: 80 frames from full.</summary>
     public const int SmokeFadePerFrame = 5;
 
@@ -34,10 +46,48 @@ public sealed class TruckHead : TruckPart, ITriggerListener
     /// <summary>The exhaust is fading out.</summary>
     public bool _isSmokeStop;
 
+    private Vector3 _chaseOffset = ChaseOffset;
+    private Vector3 _chaseVelocity;
+    private float _lookBack;
+    private float _lookBackTarget;
+    private Vector3 _lookVelocityVec;
+    private Vector3 _chaseOffsetTarget = ChaseOffset;
+
     private ParticleSystem[] _smokeArr = [];
     private int _maxPartical = 400;
 
     public IReadOnlyList<ParticleSystem> Smokes => _smokeArr;
+
+    /// <summary>Where the chase point settles in the world once the framing has followed the train.</summary>
+    public Vector3 FramedChasePoint => Node.TransformPoint(_chaseOffsetTarget);
+
+    /// <summary>The chase point's offset now (it glides to the train's framing).</summary>
+    public Vector3 CurrentChaseOffset => _chaseOffset;
+
+    /// <summary>The chase point and the distance behind the head to look at, for a train this long behind the head's middle.</summary>
+    public static (Vector3 Chase, float LookBack) Framing(float trainLength)
+    {
+        float extra = float.IsFinite(trainLength) ? MathF.Max(0f, trainLength - FramedLength) : 0f;
+        return (ChaseOffset + (ChasePerLength * extra), LookBackPerLength * extra);
+    }
+
+    /// <summary>
+    /// Frames a train of this length; at once when the camera is being set anew, else gliding,
+    /// so a trailer added to a kept truck pulls the camera back smoothly.
+    /// </summary>
+    public void FrameTrain(float trainLength, bool atOnce)
+    {
+        (_chaseOffsetTarget, _lookBackTarget) = Framing(trainLength);
+        if (atOnce)
+        {
+            _chaseOffset = _chaseOffsetTarget;
+            _lookBack = _lookBackTarget;
+            _chaseVelocity = Vector3.Zero;
+            _lookVelocityVec = Vector3.Zero;
+        }
+
+        ApplyFraming();
+    }
 
     public void Init(TruckType type)
     {
@@ -51,12 +101,14 @@ public sealed class TruckHead : TruckPart, ITriggerListener
         base.MyReset(spline);
         if (ChaseTarget != null)
         {
-            ChaseTarget.LocalPosition = ChaseOffset;
+            ChaseTarget.LocalPosition = _chaseOffset;
             if (Waggon != null)
             {
                 CameraMgr.Instance.FollowTruck(Waggon.Node, ChaseTarget);
             }
         }
+
+        ApplyFraming();
 
         StopSmokesAtAll();
 
@@ -121,6 +173,19 @@ public sealed class TruckHead : TruckPart, ITriggerListener
         }
     }
 
+    private void ApplyFraming()
+    {
+        if (ChaseTarget != null)
+        {
+            ChaseTarget.LocalPosition = _chaseOffset;
+        }
+
+        if (CameraMgr.Instance.ChaseCamera is { } chase && Waggon != null && chase.LookAt == Waggon.Node)
+        {
+            chase.LookOffset = new Vector3(0f, 0f, -_lookBack);
+        }
+    }
+
     protected override void Awake()
     {
         ChaseTarget ??= Node.Find("ChaseTarget");
@@ -143,6 +208,21 @@ public sealed class TruckHead : TruckPart, ITriggerListener
 
     protected override void Update()
     {
+        if (_chaseOffset != _chaseOffsetTarget || _lookBack != _lookBackTarget)
+        {
+            float dt = World?.Time.DeltaTime ?? 0f;
+            _chaseOffset = ChaseCamera.SmoothDamp(_chaseOffset, _chaseOffsetTarget, ref _chaseVelocity, FramingSeconds, dt);
+            var look = ChaseCamera.SmoothDamp(new Vector3(_lookBack, 0f, 0f), new Vector3(_lookBackTarget, 0f, 0f), ref _lookVelocityVec, FramingSeconds, dt);
+            _lookBack = look.X;
+            if (Vector3.DistanceSquared(_chaseOffset, _chaseOffsetTarget) < 1e-6f && MathF.Abs(_lookBack - _lookBackTarget) < 1e-3f)
+            {
+                _chaseOffset = _chaseOffsetTarget;
+                _lookBack = _lookBackTarget;
+            }
+
+            ApplyFraming();
+        }
+
         // Thinning the exhaust instead of cutting it off.
         if (!_isSmokeStop)
         {

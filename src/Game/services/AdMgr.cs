@@ -82,7 +82,7 @@ public sealed class AdMgr : MonoSingleton<AdMgr>
             }
             else
             {
-                UIManager.Instance.ShowDlg<NoticeDlg>("播放广告失败！");
+                UIManager.Instance.ShowDlg<NoticeDlg>(Texts.Get("AdFailed"));
             }
 
             callback?.Invoke();

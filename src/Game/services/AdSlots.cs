@@ -31,7 +31,7 @@ public static class AdSlots
 
     /// <summary>Fills the slots for <paramref name="platform"/> from the running host's settings file.</summary>
     public static void SetAdId(AdPlatformType platform) =>
-        SetAdId(platform, SettingsFile.Load(GameHost.Current?.ContentDirectory ?? ""));
+        SetAdId(platform, SettingsFile.Load(SingletonRegistry.Host.ContentDirectory));
 
     /// <summary>
     /// Fills the ten slots for <paramref name="platform"/>. A platform the game does not know

@@ -20,7 +20,7 @@ public sealed class AndroidSDK : IBaseSDK
 
     /// <summary>Resolves the classes through the running host's native bridge.</summary>
     public AndroidSDK()
-        : this(GameHost.Current is { } host ? NativeBridge.For(host) : null)
+        : this(SingletonRegistry.BoundHost is { } host ? NativeBridge.For(host) : null)
     {
     }
 

@@ -74,7 +74,7 @@ public sealed class SDKControl : MonoSingleton<SDKControl>
             return;
         }
 
-        UIManager.Instance.ShowDlg<NoticeDlg>("暂无广告！");
+        UIManager.Instance.ShowDlg<NoticeDlg>(Texts.Get("NoAdAvailable"));
     }
 
     public void HideAd(AdType adType) => _baseSDK?.HideAd(adType);

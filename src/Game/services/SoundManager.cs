@@ -53,16 +53,27 @@ public sealed class SoundManager : MonoSingleton<SoundManager>
                 return;
             }
 
-            float clamped = Math.Clamp(value, 0f, 1f);
-            AppData.Instance.volume = clamped;
-            musicAudio.Volume = clamped;
-            foreach (var source in effectAudios)
-            {
-                source.Volume = clamped;
-            }
-
-            _effectPlayer?.SetVolume(clamped);
+            AppData.Instance.volume = Math.Clamp(value, 0f, 1f);
+            ApplyVolumes();
         }
+    }
+
+    /// <summary>The music's level: the master volume times the player's music volume.</summary>
+    public float MusicLevel => SafeVolume(volume) * SafeVolume(Preferences.Current.MusicVolume);
+
+    /// <summary>The effects' level: the master volume times the player's effects volume.</summary>
+    public float EffectsLevel => SafeVolume(volume) * SafeVolume(Preferences.Current.EffectsVolume);
+
+    /// <summary>Sets the music and every effect playing to their levels now.</summary>
+    public void ApplyVolumes()
+    {
+        musicAudio.Volume = MusicLevel;
+        foreach (var source in effectAudios)
+        {
+            source.Volume = EffectsLevel;
+        }
+
+        _effectPlayer?.SetVolume(EffectsLevel);
     }
 
     /// <summary>Switching music on starts the clip last asked for; off stops it at once.</summary>
@@ -110,6 +121,15 @@ public sealed class SoundManager : MonoSingleton<SoundManager>
         }
     }
 
+    /// <summary>One device vibration of the usual length, when the player has vibration on.</summary>
+    public void Vibrate()
+    {
+        if (AppData.Instance.isVibrateOn)
+        {
+            SDKControl.Instance.DoVibration(Macros.VibrateTime);
+        }
+    }
+
     /// <summary>Stops every playing effect of the id's clip (e.g. "Gas"), looped ones included.</summary>
     public void StopEffect(SoundId soundId)
     {
@@ -128,15 +148,14 @@ public sealed class SoundManager : MonoSingleton<SoundManager>
     protected override void Awake()
     {
         base.Awake();
-        float startVolume = SafeVolume(AppData.Instance.volume);
-
         musicRoot = Node.AddChild("MusicRoot");
         musicAudio = musicRoot.AddComponent<AudioSource>();
         musicAudio.Loop = true;
-        musicAudio.Volume = startVolume;
+        musicAudio.Volume = MusicLevel;
+        Preferences.Changed += OnPreferencesChanged;
         effectRoot = Node.AddChild("EffectRoot");
 
-        string? content = GameHost.Current?.ContentDirectory;
+        string? content = World?.Host?.ContentDirectory;
         if (soundInfos.Count == 0 && !string.IsNullOrEmpty(content))
         {
             soundInfos = SoundTable.Build(content);
@@ -165,6 +184,20 @@ public sealed class SoundManager : MonoSingleton<SoundManager>
             {
                 dic[info.clip.Name] = fileID;
             }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Preferences.Changed -= OnPreferencesChanged;
+        base.OnDestroy();
+    }
+
+    private void OnPreferencesChanged(Preferences preferences)
+    {
+        if (!IsDestroyed)
+        {
+            ApplyVolumes();
         }
     }
 
@@ -198,7 +231,7 @@ public sealed class SoundManager : MonoSingleton<SoundManager>
         if (_effectPlayer != null && dic.TryGetValue(clip.Name, out int file))
         {
             fileID = file;
-            soundID = _effectPlayer.Play(clip.Name, SafeVolume(volume), isLoop);
+            soundID = _effectPlayer.Play(clip.Name, EffectsLevel, isLoop);
             if (soundID > 0)
             {
                 StartCallback(clip, callBack);
@@ -211,7 +244,7 @@ public sealed class SoundManager : MonoSingleton<SoundManager>
         if (source == null)
         {
             source = effectRoot.AddComponent<AudioSource>();
-            source.Volume = SafeVolume(volume);
+            source.Volume = EffectsLevel;
             effectAudios.Add(source);
         }
 

@@ -34,6 +34,8 @@ public sealed class GameView : BaseView
     private Image? _progressBarImg;
     private Node? _fastSpeedImg;
     private OilCircle? _oilCircle;
+    private Text? _dangerText;
+    private Text? _throttleText;
     private Button? _retryBt;
     private Button? _nextBt;
     private Text? _testText;
@@ -64,6 +66,27 @@ public sealed class GameView : BaseView
 
     public override bool StartsUnfocused => true;
 
+    /// <summary>The toggled throttle's state line, shown only with the toggled throttle.</summary>
+    public Text? ThrottleText => _throttleText;
+
+    public Text? DangerText => _dangerText;
+
+    protected override void Update()
+    {
+        if (_throttleText == null)
+        {
+            return;
+        }
+
+        bool toggled = Preferences.Current.Throttle == ThrottleMode.Toggle && GameMgr.Instance.IsLevelStart;
+        _throttleText.Node.SetActive(toggled);
+        if (toggled)
+        {
+            bool open = TruckMgr.Instance.CurTruck?.Node.GetComponent<TruckController>()?.IsStepOil ?? false;
+            _throttleText.Content = Texts.Get(open ? "ThrottleOpen" : "ThrottleClosed");
+        }
+    }
+
     public override void Init()
     {
         var missing = new List<string>();
@@ -88,6 +111,16 @@ public sealed class GameView : BaseView
         }
 
         InitChild(missing);
+
+        // The warning says what it means, and a toggled throttle shows whether it is open.
+        if (_fastSpeedImg != null)
+        {
+            _dangerText = CueLabel.Add(_fastSpeedImg, "DangerText", new Vector2(0f, -95f), new Vector2(360f, 50f), 36f);
+            _dangerText.Color = new Vector4(1f, 0.9f, 0.3f, 1f);
+        }
+
+        _throttleText = CueLabel.Add(Node, "ThrottleText", new Vector2(0f, -560f), new Vector2(420f, 50f), 34f);
+        _throttleText.Node.SetActive(false);
 
         foreach (var (path, outPos, inY) in Layout)
         {
@@ -159,6 +192,11 @@ public sealed class GameView : BaseView
     public void ShowDangerSpeedText()
     {
         IsDangerShown = true;
+        if (_dangerText != null)
+        {
+            _dangerText.Content = Texts.Get("TooFast");
+        }
+
         _fastSpeedImg?.SetActive(true);
     }
 
@@ -221,11 +259,21 @@ public sealed class GameView : BaseView
     /// <summary>Retry: the level again from the main screen, the camera back where the player started.</summary>
     public void OnRetryBtClick()
     {
+        // A second press while the screen darkens is the same retry.
+        if (FadeDlg.IsCovering)
+        {
+            return;
+        }
+
         var data = AppData.Instance;
         int level = data.level;
         TruckMgr.Instance.CurTruck?.StopEngine();
-        CameraMgr.Instance.RecoverMainCameraOldLevel();
-        GameMgr.Instance.Load(level);
+        GameMgr.Instance.LeaveRun();
+        FadeDlg.Through(() =>
+        {
+            CameraMgr.Instance.RecoverMainCameraOldLevel();
+            GameMgr.Instance.Load(level);
+        });
         string text = level.ToString(CultureInfo.InvariantCulture);
         SDKControl.Instance.DoStatisticsEvent(GameMgr.StatisticsId, "LevelRetryBt", GameMgr.OneMemberJson("LevelRetryBt", text));
         GameMgr.Instance.DoBehaviorPath(string.Format(CultureInfo.InvariantCulture, "RetryBtInLevel{0}", level));
@@ -244,7 +292,7 @@ public sealed class GameView : BaseView
     {
         if (!isSuccess)
         {
-            UIManager.Instance.ShowDlg<NoticeDlg>("播放广告失败！");
+            UIManager.Instance.ShowDlg<NoticeDlg>(Texts.Get("AdFailed"));
             return;
         }
 

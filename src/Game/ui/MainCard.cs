@@ -24,8 +24,8 @@ public sealed class MainCard : Component
 
     public const string UpImgKey = "UpImg";
     public const string UpSprite = "Sprites/up";
-    public const string MaxLevelNotice = "已到达最高等级！";
-    public const string AdFailNotice = "播放广告失败！";
+    public static string MaxLevelNotice => Texts.Get("MaxLevelReached");
+    public static string AdFailNotice => Texts.Get("AdFailed");
 
     private Node? _prettyBg;
     private Text? _levelNumText;
@@ -41,6 +41,7 @@ public sealed class MainCard : Component
     private TruckConfig? _truckConfig;
     private int _needCoin;
     private int _curLevel;
+    private int _priceWarnedLevel = -1;
     private float _width;
     private float _height;
 
@@ -303,7 +304,7 @@ public sealed class MainCard : Component
             rect.SizeDelta = image.SpriteSize;
         }
 
-        var random = Engine.GameHost.Current?.Random ?? Random.Shared;
+        var random = Host.Random;
         float scale = 0.8f + 0.4f * (float)random.NextDouble();
         node.LocalScale = new Vector3(scale);
         float x = (float)(random.NextDouble() - 0.5) * _width;
@@ -344,12 +345,19 @@ public sealed class MainCard : Component
         return node;
     }
 
+    // A level above the table (an older or edited record) costs what the last row asks; told once.
     private int Price(int level)
     {
-        var row = _truckConfig?.GetTruckData(level);
+        var row = _truckConfig?.AtOrBelow(level);
         if (row == null)
         {
             return 0;
+        }
+
+        if (row.level != level && _priceWarnedLevel != level)
+        {
+            _priceWarnedLevel = level;
+            Log.Warning($"MainCard: 卡车列表中没有 level {level}，价格按 level {row.level}");
         }
 
         return _type switch

@@ -162,7 +162,7 @@ public sealed class MainView : BaseView
 
     protected override void Update()
     {
-        bool keys = KeyFocus.KeyboardMode;
+        bool keys = KeyFocus.KeyboardMode && KeyFocus.MainScreenHasKeys(this);
         foreach (var hint in _hints)
         {
             if (!hint.IsDestroyed && hint.ActiveSelf != keys)
@@ -171,7 +171,7 @@ public sealed class MainView : BaseView
             }
         }
 
-        var pressed = Engine.GameHost.Current is { } host && host.World == World ? host.Input.Keys : UIKeys.None;
+        var pressed = World?.Host is { } host ? host.Input.Keys : UIKeys.None;
         if ((pressed & (UIKeys.Digit1 | UIKeys.Digit2 | UIKeys.Digit3 | UIKeys.C | UIKeys.S)) == 0 || !KeyFocus.MainScreenHasKeys(this))
         {
             return;
@@ -259,7 +259,7 @@ public sealed class MainView : BaseView
         int chosen = poor[0];
         if (poor.Count > 1)
         {
-            var random = Engine.GameHost.Current?.Random ?? Random.Shared;
+            var random = Host.Random;
             do
             {
                 chosen = poor[random.Next(poor.Count)];
@@ -305,6 +305,13 @@ public sealed class MainView : BaseView
         // The screen stays tappable while it slides away; one start per level is enough.
         if (game.IsLevelStart)
         {
+            return;
+        }
+
+        // No level or truck to drive: the reason again, not a drive into nothing.
+        if (game.LoadFailure != null)
+        {
+            game.ShowLoadFailure();
             return;
         }
 

@@ -24,6 +24,7 @@ public sealed class OilCircle : Component
     private Image? _pointerImg;
     private Image? _redBg;
     private Image? _lessImg;
+    private Text? _stateText;
     private GameView? _gameView;
     private RectTransform? _gameViewRectTrans;
     private float _maxOil;
@@ -78,7 +79,19 @@ public sealed class OilCircle : Component
         _pointerImg = Get("PointerImg", missing);
         _redBg = Get("RedBg", missing);
         _lessImg = Get("LessImg", missing);
+
+        // The low states say so in words too, not only in yellow and red.
+        // The gauge's node is turned; the label is turned back and placed below the ring as seen.
+        var unturn = Quaternion.Inverse(Node.LocalRotation);
+        var below = Vector3.Transform(new Vector3(0f, -100f, 0f), unturn);
+        _stateText = CueLabel.Add(Node, "StateText", new Vector2(below.X, below.Y), new Vector2(300f, 44f), 30f);
+        _stateText.Node.LocalRotation = unturn;
     }
+
+    /// <summary>"" with oil enough, the low-oil words in the yellow band, the nearly-empty words in the red one.</summary>
+    public string StateText => _stateText?.Content ?? "";
+
+    public static string StateKey(float rate) => rate > YellowFrom ? "" : rate > RedFrom ? "OilLow" : "OilCritical";
 
     /// <summary>A full tank: shown, orange and full, the needle up, no warning, placed on the filler at once.</summary>
     public void MyReset()
@@ -86,6 +99,11 @@ public sealed class OilCircle : Component
         Node.SetActive(true);
         SetRing(_maxFill, Orange);
         SetNeedle(_startRot);
+        if (_stateText != null)
+        {
+            _stateText.Content = "";
+        }
+
         _maxOil = GameMgr.Instance.Oil;
         OilEnough();
         if (Follow())
@@ -105,6 +123,12 @@ public sealed class OilCircle : Component
         }
 
         SetRing(_minFill + (r * (_maxFill - _minFill)), ColorOf(r));
+        if (_stateText != null)
+        {
+            var key = StateKey(r);
+            _stateText.Content = key.Length == 0 ? "" : Texts.Get(key);
+        }
+
         SetNeedle(_startRot + ((1f - r) * (_endRot - _startRot)));
 
         // Once it blinks it keeps blinking until the next run, even if oil comes back.
@@ -163,7 +187,7 @@ public sealed class OilCircle : Component
     /// <summary>Projects the filler to the screen and into the view; false when there is nothing to follow.</summary>
     private bool Follow()
     {
-        var host = GameHost.Current;
+        var host = World?.Host;
         var camera = CameraMgr.Instance.MainCamera;
         var truck = TruckMgr.Instance.CurTruck;
         if (host == null || camera == null || camera.IsDestroyed || truck == null || truck.IsDestroyed || _gameViewRectTrans == null)

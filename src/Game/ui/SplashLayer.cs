@@ -17,6 +17,9 @@ public sealed class SplashLayer : BaseLayer
 {
     public const string EnterLoadViewKey = "EnterLoadView";
 
+    /// <summary>Seconds the splash stays at least, so an instant load does not flash it past.</summary>
+    public const float MinShowSeconds = 1.2f;
+
     public Slider? loadSlider;
     public Text? loadSliderText;
 
@@ -30,6 +33,7 @@ public sealed class SplashLayer : BaseLayer
     private SceneLoadOperation? _gameLoad;
     private bool _switching;
     private bool _errorShown;
+    private double _shownAt;
 
     /// <summary>The error line shown, or "" while all is well.</summary>
     public string ErrorLine => loadErrorText?.Content ?? "";
@@ -44,6 +48,7 @@ public sealed class SplashLayer : BaseLayer
     {
         base.OnShow(obj);
         isShowing = true;
+        _shownAt = World?.Time.Time ?? 0d;
         ResourceManager.Instance.LoadResource();
     }
 
@@ -86,7 +91,8 @@ public sealed class SplashLayer : BaseLayer
         {
             if (_gameLoad.Error != null)
             {
-                ShowError("场景加载失败：" + GameBoot.GameSceneName);
+                ShowError(Texts.Format("SceneLoadFailed", GameBoot.GameSceneName));
+                ContentFailurePanel.Show(World!, Texts.Format("SceneLoadFailed", GameBoot.GameSceneName) + "：" + _gameLoad.Error, () => StartCoroutine(StartGame()), toMain: null);
                 yield break;
             }
 
@@ -94,6 +100,11 @@ public sealed class SplashLayer : BaseLayer
         }
 
         yield return null;
+        while (World != null && World.Time.Time - _shownAt < MinShowSeconds)
+        {
+            yield return null;
+        }
+
         _gameLoad.AllowSceneActivation = true;
     }
 

@@ -78,15 +78,15 @@ public sealed class TestPanel : Component, IPointerPanel
     public bool ChangeData()
     {
         var data = AppData.Instance;
-        if (!Read(_levelInput, "关卡", ParseLevel, v => data.level = v))
+        if (!Read(_levelInput, Texts.Get("Level"), ParseLevel, v => data.level = v))
         {
             return false;
         }
 
         data.truckInfo.bodyCount = SetBodyCount(data.level);
-        return Read(_coinInput, "金币", ParseCoin, v => data.coin = v)
-            && Read(_vibrateInput, "震动时长", ParseMilliseconds, v => Macros.VibrateTime = v)
-            && Read(_vibrateIntervalInput, "震动间隔", ParseMilliseconds, v => Macros.VibrateIntervalTime = v);
+        return Read(_coinInput, Texts.Get("Coins"), ParseCoin, v => data.coin = v)
+            && Read(_vibrateInput, Texts.Get("VibrateLength"), ParseMilliseconds, v => Macros.VibrateTime = v)
+            && Read(_vibrateIntervalInput, Texts.Get("VibrateInterval"), ParseMilliseconds, v => Macros.VibrateIntervalTime = v);
     }
 
     public void OnConfirmBtClick()
@@ -127,7 +127,7 @@ public sealed class TestPanel : Component, IPointerPanel
 
         if (parse(text) is not T value)
         {
-            string line = $"{what}输入无效：\"{text}\"";
+            string line = Texts.Format("InputInvalid", what, text);
             Log.Error("TestPanel: " + line);
             SetError(line);
             return false;

@@ -110,16 +110,19 @@ public sealed partial class UIManager
         where T : BaseDlg, new()
     {
         Record(typeof(T), args);
-        int position = _showDlgs.Count;
         var dlg = Known(_dlgs, typeof(T)) ?? Build(_dlgs, typeof(T), typeof(T).Name, DlgRoot, () => new T(), "Not Find dlg:");
         if (dlg == null)
         {
             return;
         }
 
+        // Stacked right above the newest dialog shown before it (hidden dialogs' nodes in between
+        // do not count), and below any its own show opened.
+        var below = _showDlgs.LastOrDefault(d => d != dlg && !d.IsDestroyed && d.Node.Parent == dlg.Node.Parent);
+
         // Not yet in the list while its own show runs.
         Guard(() => dlg.OnShow(First(args)), "ShowDlg " + typeof(T).Name);
-        dlg.Node.SetSiblingIndex(position);
+        dlg.Node.SetSiblingIndex(below == null ? 0 : below.Node.SiblingIndex + (dlg.Node.SiblingIndex < below.Node.SiblingIndex ? 0 : 1));
         _showDlgs.Add(dlg);
     }
 

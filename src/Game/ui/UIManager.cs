@@ -141,7 +141,7 @@ public sealed partial class UIManager : MonoSingleton<UIManager>
 
     private void Measure()
     {
-        var screen = GameHost.Current?.Screen;
+        var screen = World?.Host?.Screen;
         if (screen == null)
         {
             return;

@@ -3,8 +3,6 @@ using HaulRoad.Engine.Scene;
 
 namespace HaulRoad.Engine.Tests.Platform;
 
-// Makes hosts, so it shares their collection: a host becomes GameHost.Current.
-[Collection("GameHost")]
 public sealed class NativeBridgeTests
 {
     private sealed class Receiver : Component

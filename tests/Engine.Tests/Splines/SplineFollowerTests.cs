@@ -243,7 +243,10 @@ public sealed class SplineFollowerTests
         Assert.Empty(log.Errors);
     }
 
+    // Fully optimised from the start: the loop's on-stack replacement near iteration 1000 would
+    // otherwise compile on this thread, inside the measured window.
     [Fact]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void MovingDoesNotAllocate()
     {
         var rig = new Rig("hill");

@@ -5,13 +5,7 @@ using HaulRoad.Engine.UI;
 
 namespace HaulRoad.Engine.Tests.UI;
 
-[CollectionDefinition("GameHost", DisableParallelization = true)]
-public sealed class GameHostCollection
-{
-}
-
-/// <summary>The host's own frames drive the interface; these tests share <see cref="GameHost.Current"/>.</summary>
-[Collection("GameHost")]
+/// <summary>The host's own frames drive the interface: the event system reads the input of the host that steps its world.</summary>
 public sealed class HostInputTests
 {
     /// <summary>Stands for the driving throttle: reads the pointer late in the frame, as the truck does.</summary>
@@ -21,7 +15,7 @@ public sealed class HostInputTests
 
         protected override void LateUpdate()
         {
-            var input = GameHost.Current!.Input;
+            var input = Host.Input;
             if (input.PointerHeld && !EventSystem.For(World!).PressStartedOverUI)
             {
                 FramesDriven++;

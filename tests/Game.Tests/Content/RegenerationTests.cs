@@ -32,6 +32,20 @@ public sealed class RegenerationTests
     }
 
     [Fact]
+    public void TheCommittedIconFilesAreWhatTheGeneratorPaints()
+    {
+        var files = HaulRoad.ContentGen.Sprites.AppIcon.Files().ToDictionary(f => f.Path, f => f.Bytes);
+        Assert.Empty(HaulRoad.ContentGen.Output.ContentFiles.Compare(files.Select(f => (f.Key, f.Value)), ContentScene.ContentDirectory));
+
+        // The containers name their pictures where the systems look for them.
+        var ico = files["Icons/HaulRoad.ico"];
+        Assert.Equal([0, 0, 1, 0, 5, 0], ico[..6]);
+        var icns = files["Icons/HaulRoad.icns"];
+        Assert.Equal("icns"u8.ToArray(), icns[..4]);
+        Assert.Equal(icns.Length, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));
+    }
+
+    [Fact]
     public void WritingAgainTouchesNothingAndRemovesTemplatesTheTablesNoLongerMake()
     {
         var temp = Path.Combine(Path.GetTempPath(), "haulroad-contentgen-" + Guid.NewGuid().ToString("N"));
@@ -56,6 +70,19 @@ public sealed class RegenerationTests
         {
             Directory.Delete(temp, recursive: true);
         }
+    }
+
+    [Fact]
+    public void TheDesignTablesMakeATemplateForEveryTruckTypeAndCargoTypeAndLevelTheGameKnows()
+    {
+        var files = ContentGenerator.Generate(ContentScene.DesignDirectory).Keys.ToHashSet();
+        var types = Enum.GetValues<Enums.TruckType>().Where(t => t != Enums.TruckType.Count).Select(t => (int)t).ToList();
+
+        Assert.All(types, n => Assert.Contains($"Prefabs/Trucks/Head/TruckHead{n}.json", files));
+        Assert.All(types, n => Assert.Contains($"Prefabs/Trucks/Body/TruckBody{n}.json", files));
+        Assert.Equal(types.Count, files.Count(f => f.StartsWith("Prefabs/Trucks/Head/", StringComparison.Ordinal)));
+        Assert.All(Enum.GetValues<Enums.CargoType>(), c => Assert.Contains($"Prefabs/Trucks/Cargos/{c}s.json", files));
+        Assert.All(Enumerable.Range(1, Macros.MaxLevel), level => Assert.Contains($"Prefabs/Levels/{Path.GetFileName(LevelMgr.TemplatePath(level, Enums.DevicePerformanceLevel.High))}.json", files));
     }
 
     [Fact]

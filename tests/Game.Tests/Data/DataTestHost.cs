@@ -15,7 +15,7 @@ internal static class DataTestHost
         string contentDirectory = "",
         int seed = 7)
     {
-        var host = new GameHost(new HostOptions
+        var host = GameBoot.NewGame(new HostOptions
         {
             Store = store,
             Device = new DeviceInfo { UniqueIdentifier = device },
@@ -24,7 +24,6 @@ internal static class DataTestHost
             DataDirectory = dataDirectory,
             ContentDirectory = contentDirectory,
         });
-        SingletonRegistry.ResetAll();
         return host;
     }
 }

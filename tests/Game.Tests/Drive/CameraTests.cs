@@ -276,8 +276,7 @@ public sealed class CameraTests
 
     private static GameHost StartHost()
     {
-        SingletonRegistry.ResetAll();
-        return new GameHost(new HostOptions { RandomSeed = 3 });
+        return GameBoot.NewGame(new HostOptions { RandomSeed = 3 });
     }
 
     /// <summary>The head's follower node and its chase point behind, above and to the left.</summary>
@@ -298,7 +297,7 @@ public sealed class CameraTests
 
     private static Node Platform(Vector3 position)
     {
-        var platform = GameHost.Current!.World.CreateNode("FinalPlatform");
+        var platform = SingletonRegistry.Host.World.CreateNode("FinalPlatform");
         platform.Position = position;
         platform.AddChild("CameraPos").LocalPosition = new Vector3(0f, 8f, -12f);
         return platform;

@@ -69,9 +69,7 @@ internal sealed class CargoRig
 
     public static CargoRig Start(string? contentDirectory = null)
     {
-        SingletonRegistry.ResetAll();
-        Macros.ResetDefaults();
-        var host = new GameHost(new HostOptions { RandomSeed = 7, ContentDirectory = contentDirectory ?? EmptyLoads.Value });
+        var host = GameBoot.NewGame(new HostOptions { RandomSeed = 7, ContentDirectory = contentDirectory ?? EmptyLoads.Value });
         TestGame.RegisterTables();
         return new CargoRig(host);
     }

@@ -24,9 +24,7 @@ internal sealed class LevelTestContent : IDisposable
         Write("Prefabs/Trucks/Body/TruckBody2", """{ "components": [ { "type": "TruckBody" } ] }""");
         Write("Prefabs/Scene/Ribbon", """{ "children": [ { "name": "Sparks" } ] }""");
 
-        SingletonRegistry.ResetAll();
-        Macros.ResetDefaults();
-        Host = new GameHost(new HostOptions { ContentDirectory = Root, RandomSeed = seed });
+        Host = GameBoot.NewGame(new HostOptions { ContentDirectory = Root, RandomSeed = seed });
     }
 
     public string Root { get; }

@@ -12,6 +12,7 @@ public sealed class TableChecksTests
     [InlineData("TruckPropConfig.csv", 5, "配置表 TruckPropConfig 缺少数据，type: Type6, Type7, Type8, Type9")]
     [InlineData("CargoPropConfig.csv", 3, "配置表 CargoPropConfig 缺少数据，type: WoodenBox, Carton, Timber")]
     [InlineData("CargoUnlockConfig.csv", 4, "配置表 CargoUnlockConfig 缺少数据，type: Wood, WoodenBox, Carton, Timber")]
+    [InlineData("CargoUnlockConfig.csv", 6, "配置表 CargoUnlockConfig 缺少数据，idx: 6")] // play moves past a last step below 100 %
     public void ATableCutAfterSomeRowsNamesTheRowsItLacks(string file, int keptRows, string expected)
     {
         using var root = new TempFolder();

@@ -22,8 +22,7 @@ public sealed class CoroutineMgrTests
 
     public CoroutineMgrTests()
     {
-        _host = new GameHost();
-        SingletonRegistry.ResetAll();
+        _host = GameBoot.NewGame();
     }
 
     [Fact]

@@ -11,8 +11,7 @@ public sealed class EventManagerTests
 
     public EventManagerTests()
     {
-        _ = new GameHost();
-        SingletonRegistry.ResetAll();
+        _ = GameBoot.NewGame();
         _bus = EventManager.Instance;
     }
 

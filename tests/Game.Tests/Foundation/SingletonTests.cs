@@ -38,8 +38,7 @@ public sealed class SingletonTests
 
     public SingletonTests()
     {
-        _host = new GameHost();
-        SingletonRegistry.ResetAll();
+        _host = GameBoot.NewGame();
     }
 
     [Fact]
@@ -163,5 +162,29 @@ public sealed class SingletonTests
         var again = PlainProbe.Instance;
         SingletonRegistry.ResetAll();
         Assert.NotSame(again, PlainProbe.Instance);
+    }
+
+    [Fact]
+    public void Attach_puts_every_macro_back_and_binds_the_new_host()
+    {
+        // Every settable value, found by reflection, so a value added later cannot be missed by the reset.
+        var fields = typeof(Macros).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => !f.IsLiteral && !f.IsInitOnly)
+            .ToArray();
+        var defaults = fields.Select(f => f.GetValue(null)).ToArray();
+        Assert.Contains(fields, f => f.Name == nameof(Macros.PrivacyAgreement));
+        Assert.Contains(fields, f => f.Name == nameof(Macros.InterstitialAdId));
+        foreach (var field in fields)
+        {
+            field.SetValue(null, field.FieldType == typeof(string) ? "changed" : Convert.ChangeType(7, field.FieldType, System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        var plain = PlainProbe.Instance;
+        var host = GameBoot.NewGame();
+
+        Assert.Equal(defaults, fields.Select(f => f.GetValue(null)));
+        Assert.NotSame(plain, PlainProbe.Instance);
+        Assert.Same(host, SingletonRegistry.Host);
+        Assert.Same(host.World, SceneProbe.Instance.World);
     }
 }

@@ -55,8 +55,7 @@ public sealed class UtilsHostTests
     [Fact]
     public void The_short_form_reads_the_running_screen_and_the_canvas_size()
     {
-        var host = new GameHost();
-        SingletonRegistry.ResetAll();
+        var host = GameBoot.NewGame();
         host.Screen.Resize(1080, 1920);
 
         var pos = Utils.GetUIPosByScreen(new Vector3(1080, 0, 0));

@@ -203,7 +203,7 @@ public sealed class GameMgrTests
         Assert.Equal(TruckType.Type3, data.truckUnlockType);
         Assert.Equal(0f, data.truckUnlockProgress);
 
-        for (var t = TruckType.Type3; t <= TruckType.Type9; t++)
+        for (var t = TruckType.Type3; t < TruckType.Count; t++)
         {
             gm.AddUnlockTruck(t);
         }
@@ -267,6 +267,35 @@ public sealed class GameMgrTests
     {
         var device = new Engine.Platform.DeviceInfo { GraphicsVendorId = vendor, ProcessorCount = cpus, GraphicsMemoryMB = gpuMb, SystemMemoryMB = memMb };
         Assert.Equal(expected, DevicePerformanceUtil.GetDevicePerformanceLevel(device));
+    }
+
+    // The three kinds the window reports: software renderers, hardware whose memory is unknown,
+    // hardware with its memory; and no device asked at all (headless), rated on the numbers alone.
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", false, 0, 16, 24099, 32000, DevicePerformanceLevel.Low)]
+    [InlineData("ANGLE (Google, Vulkan 1.3.0 (SwiftShader Device (Subzero)))", false, 0, 16, 8000, 32000, DevicePerformanceLevel.Low)]
+    [InlineData("softpipe", false, 0, 16, 0, 32000, DevicePerformanceLevel.Low)]
+    [InlineData("Some Renderer", true, 0x10DE, 16, 8000, 32000, DevicePerformanceLevel.Low)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false, 0x10DE, 8, 0, 16000, DevicePerformanceLevel.Mid)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23)", false, 0x1002, 8, 0, 3000, DevicePerformanceLevel.Mid)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23)", false, 0x1002, 8, 8176, 16000, DevicePerformanceLevel.High)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23)", false, 0x1002, 8, 4096, 16000, DevicePerformanceLevel.Mid)]
+    [InlineData("AMD Radeon R5 (radeonsi, stoney)", false, 0x1002, 8, 1024, 16000, DevicePerformanceLevel.Low)]
+    [InlineData("", false, 0x10DE, 8, 0, 16000, DevicePerformanceLevel.Low)]
+    public void DeviceRatingByKindOfGraphicsDevice(string renderer, bool software, int vendor, int cpus, int gpuMb, int memMb, DevicePerformanceLevel expected)
+    {
+        var device = new Engine.Platform.DeviceInfo
+        {
+            GraphicsDeviceName = renderer,
+            GraphicsSoftware = software,
+            GraphicsVendorId = vendor,
+            ProcessorCount = cpus,
+            GraphicsMemoryMB = gpuMb,
+            SystemMemoryMB = memMb,
+        };
+        using var log = Log.Capture();
+        Assert.Equal(expected, DevicePerformanceUtil.GetDevicePerformanceLevel(device));
+        Assert.Equal(renderer.Length > 0, log.Infos.Contains("显卡:" + renderer));
     }
 }
 

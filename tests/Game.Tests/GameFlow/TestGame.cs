@@ -9,9 +9,7 @@ internal static class TestGame
 {
     public static GameHost Start(IKeyValueStore? store = null, DeviceInfo? device = null)
     {
-        SingletonRegistry.ResetAll();
-        Macros.ResetDefaults();
-        var host = new GameHost(new HostOptions
+        var host = GameBoot.NewGame(new HostOptions
         {
             Store = store ?? new MemoryKeyValueStore(),
             RandomSeed = 7,

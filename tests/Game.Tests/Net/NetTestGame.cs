@@ -13,12 +13,11 @@ internal sealed class NetTestGame : IDisposable
 
     public NetTestGame(string address)
     {
-        SingletonRegistry.ResetAll();
         _content = Directory.CreateTempSubdirectory("haulroad-net-").FullName;
         File.WriteAllText(
             Path.Combine(_content, "settings.json"),
             $"{{ \"serverAddress\": \"{address}\", \"gameNumber\": 10427, \"statisticsDeviceId\": \"{DeviceText}\" }}");
-        Host = new GameHost(new HostOptions
+        Host = GameBoot.NewGame(new HostOptions
         {
             ContentDirectory = _content,
             WallClock = new ManualWallClock(Now),
@@ -43,7 +42,7 @@ internal sealed class NetTestGame : IDisposable
 
     public void Dispose()
     {
-        SingletonRegistry.ResetAll();
+        GameBoot.Detach();
         Directory.Delete(_content, recursive: true);
     }
 }

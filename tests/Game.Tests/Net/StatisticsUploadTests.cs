@@ -28,14 +28,14 @@ public sealed class StatisticsUploadTests
     }
 
     [Theory]
-    [InlineData(200, "{\"msgs\":{\"deviceID\":\"D42\",\"more\":1},\"rpc\":1001}", "D42", false)]
-    [InlineData(200, "{\"rpc\":1001}", null, false)]
-    [InlineData(500, "{\"msgs\":{\"deviceID\":\"D42\"}}", null, false)]
-    [InlineData(200, "<html>busy</html>", null, true)]
-    [InlineData(200, "{\"msgs\":{\"deviceID\":7}}", null, true)]
-    [InlineData(200, "\u0007\u00ff{\"msgs\u0000:[[[\uFFFD", null, true)]
-    [InlineData(200, "{\"msgs\":{\"deviceID\":\"D4", null, true)]
-    public void OnlyAnOkAnswerWithAPayloadReachesTheCallerAndAnUnreadableOneIsLogged(int status, string answer, string? deviceId, bool logsError)
+    [InlineData(200, "{\"msgs\":{\"deviceID\":\"D42\",\"more\":1},\"rpc\":1001}", "D42", false, false)]
+    [InlineData(200, "{\"rpc\":1001}", null, false, true)]
+    [InlineData(500, "{\"msgs\":{\"deviceID\":\"D42\"}}", null, false, true)]
+    [InlineData(200, "<html>busy</html>", null, true, false)]
+    [InlineData(200, "{\"msgs\":{\"deviceID\":7}}", null, true, false)]
+    [InlineData(200, "\u0007\u00ff{\"msgs\u0000:[[[\uFFFD", null, true, false)]
+    [InlineData(200, "{\"msgs\":{\"deviceID\":\"D4", null, true, false)]
+    public void OnlyAnOkAnswerWithAPayloadReachesTheCallerAndAFailedOrUnreadableOneIsLogged(int status, string answer, string? deviceId, bool logsError, bool warns)
     {
         using var server = new LoopbackServer(status, answer);
         using var game = new NetTestGame(server.Address);
@@ -58,6 +58,12 @@ public sealed class StatisticsUploadTests
         }
 
         Assert.Equal(logsError, log.Errors.Any(e => e.StartsWith("统计上传", StringComparison.Ordinal)));
+        Assert.Equal(warns ? 1 : 0, log.Warnings.Count(w => w.StartsWith("统计上传", StringComparison.Ordinal)));
+        if (status != 200)
+        {
+            Assert.Contains(log.Warnings, w => w.StartsWith("统计上传失败：HTTP 500", StringComparison.Ordinal));
+        }
+
         Assert.Equal(status == 200, log.Infos.Any(i => i.StartsWith("接收...", StringComparison.Ordinal)));
     }
 
@@ -79,7 +85,7 @@ public sealed class StatisticsUploadTests
     }
 
     [Fact]
-    public void WithNoServerTheUploadIsTriedOnceLoggedAsSentAndLost()
+    public void WithNoServerTheUploadIsTriedOnceAndItsFailureLoggedInOneLineWithTheReason()
     {
         using var game = new NetTestGame("http://127.0.0.1:" + LoopbackServer.FreePort());
         using var log = Log.Capture();
@@ -89,9 +95,12 @@ public sealed class StatisticsUploadTests
         game.StepUntil(() => http.Pending == 0);
         game.Host.StepFrames(30);
 
-        var entry = Assert.Single(log.Entries);
-        Assert.Equal(LogLevel.Info, entry.Level);
-        Assert.StartsWith("发送...{\"rpc\":1001,", entry.Message, StringComparison.Ordinal);
+        Assert.Equal(2, log.Entries.Count);
+        Assert.Equal(LogLevel.Info, log.Entries[0].Level);
+        Assert.StartsWith("发送...{\"rpc\":1001,", log.Entries[0].Message, StringComparison.Ordinal);
+        Assert.Equal(LogLevel.Warning, log.Entries[1].Level);
+        Assert.StartsWith("统计上传失败：", log.Entries[1].Message, StringComparison.Ordinal);
+        Assert.True(log.Entries[1].Message.Length > "统计上传失败：".Length); // says why
 
         // A caller that wants the answer hears of the failure.
         var calls = new List<LevelResponse>();

@@ -12,8 +12,7 @@ public sealed class PoolMgrTests
 
     public PoolMgrTests()
     {
-        _host = new GameHost();
-        SingletonRegistry.ResetAll();
+        _host = GameBoot.NewGame();
     }
 
     private PoolMgr Pool => PoolMgr.Instance;

@@ -19,8 +19,7 @@ internal sealed class TempContent : IDisposable
             Write("settings.json", settings);
         }
 
-        SingletonRegistry.ResetAll();
-        Host = new GameHost(new HostOptions { ContentDirectory = Root });
+        Host = GameBoot.NewGame(new HostOptions { ContentDirectory = Root });
     }
 
     public string Root { get; }

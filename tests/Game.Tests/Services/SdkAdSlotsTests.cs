@@ -6,8 +6,10 @@ using HaulRoad.Game.Tests.Resources;
 namespace HaulRoad.Game.Tests.Services;
 
 [Collection("Game")]
-public sealed class SdkAdSlotsTests
+public sealed class SdkAdSlotsTests : IDisposable
 {
+    public void Dispose() => GameBoot.Detach();
+
     private static string[] Slots() => new[]
     {
         Macros.VideoAdId_ChangeTruck, Macros.VideoAdId_UpSkill, Macros.VideoAdId_NextLevel, Macros.VideoAdId_MultipleCoin,

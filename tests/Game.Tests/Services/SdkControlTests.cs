@@ -246,6 +246,17 @@ public sealed class SdkControlTests
     }
 
     [Fact]
+    public void TheSoundManagersVibrateIsOnePulseOnlyWithVibrationOn()
+    {
+        using var game = new SdkTestGame();
+        SoundManager.Instance.Vibrate();
+        AppData.Instance.isVibrateOn = false;
+        SoundManager.Instance.Vibrate();
+
+        Assert.Equal(new[] { $"doVibration({Macros.VibrateTime})" }, game.NativeCalls);
+    }
+
+    [Fact]
     public void WithoutANativePartTheExitPromptAndRatingAreReportedAsUnsupported()
     {
         using var game = new SdkTestGame(NativeSide.None);

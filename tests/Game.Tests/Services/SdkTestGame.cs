@@ -22,8 +22,6 @@ internal sealed class SdkTestGame : IDisposable
 
     public SdkTestGame(NativeSide native = NativeSide.Recording, bool withDataFolder = false)
     {
-        SingletonRegistry.ResetAll();
-        Macros.ResetDefaults();
         if (withDataFolder)
         {
             _dataDir = Directory.CreateTempSubdirectory("haulroad-sdk").FullName;
@@ -31,7 +29,7 @@ internal sealed class SdkTestGame : IDisposable
 
         Clock = new ManualWallClock(new DateTime(2026, 12, 23, 12, 0, 0, 250));
         Store = new MemoryKeyValueStore();
-        Host = new GameHost(new HostOptions { Store = Store, WallClock = Clock, RandomSeed = 7, DataDirectory = _dataDir ?? "" });
+        Host = GameBoot.NewGame(new HostOptions { Store = Store, WallClock = Clock, RandomSeed = 7, DataDirectory = _dataDir ?? "" });
         var bridge = NativeBridge.For(Host);
         if (native == NativeSide.Recording)
         {
@@ -87,6 +85,8 @@ internal sealed class SdkTestGame : IDisposable
 
     public void Dispose()
     {
+        // Tests here set advert slots; the next test starts from the defaults whatever it does.
+        GameBoot.Detach();
         if (_dataDir != null && Directory.Exists(_dataDir))
         {
             Directory.Delete(_dataDir, recursive: true);

@@ -25,7 +25,6 @@ internal sealed class SoundTestGame : IDisposable
 
     public SoundTestGame(bool withDevice = true)
     {
-        SingletonRegistry.ResetAll();
         _content = Directory.CreateTempSubdirectory("haulroad-sound").FullName;
         string folder = Directory.CreateDirectory(Path.Combine(_content, "SoundsEffect")).FullName;
         foreach (var (file, seconds) in Clips)
@@ -41,7 +40,7 @@ internal sealed class SoundTestGame : IDisposable
             }
         }
 
-        Host = new GameHost(new HostOptions { Store = new MemoryKeyValueStore(), ContentDirectory = _content, RandomSeed = 1 });
+        Host = GameBoot.NewGame(new HostOptions { Store = new MemoryKeyValueStore(), ContentDirectory = _content, RandomSeed = 1 });
         var silent = new NullAudioBackend(_content);
         if (withDevice)
         {
@@ -72,7 +71,7 @@ internal sealed class SoundTestGame : IDisposable
 
     public void Dispose()
     {
-        SingletonRegistry.ResetAll();
+        GameBoot.Detach();
         if (Directory.Exists(_content))
         {
             Directory.Delete(_content, true);

@@ -1,3 +1,4 @@
+using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
 
@@ -118,6 +119,23 @@ public sealed class MainCardTests
         Assert.Equal(3, game.Data.powerLevel);
         Assert.Equal(1000f, game.Data.coin);
         Assert.Equal(2, UIManager.Instance.Requests.Count(r => r.Screen == typeof(NoticeDlg) && Equals(r.Args.FirstOrDefault(), "已到达最高等级！")));
+    }
+
+    [Fact]
+    public void ACardAboveTheTableAsksTheLastRowsPriceAndSaysSoOnce()
+    {
+        var game = new MainScreenGame(level: 2, coin: 10f);
+        game.Data.oilLevel = 7; // an older or edited record
+        using var log = Log.Capture();
+        var view = game.ShowMain();
+        var oil = view.Cards[0];
+        oil.UpdateUI();
+        oil.UpdateUI();
+
+        Assert.Equal("120", Text(oil, "CoinImg/CoinText"));
+        Assert.Equal(120, oil.NeedCoin);
+        Assert.Single(log.Warnings, w => w.Contains("level 7", StringComparison.Ordinal));
+        Assert.Empty(log.Errors);
     }
 
     [Theory]

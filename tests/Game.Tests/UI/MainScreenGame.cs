@@ -9,9 +9,7 @@ internal sealed class MainScreenGame
 {
     public MainScreenGame(int level = 1, float coin = 0f)
     {
-        SingletonRegistry.ResetAll();
-        Macros.ResetDefaults();
-        Host = new GameHost(new HostOptions
+        Host = GameBoot.NewGame(new HostOptions
         {
             Store = new MemoryKeyValueStore(),
             RandomSeed = 11,

@@ -41,6 +41,11 @@ public sealed class ScreensFlowTests
         Assert.Equal(full - 61f, game.Game.Oil);
         game.Release(ScreensFlowGame.Centre(retry));
 
+        // The run stops at once; the reload happens under the black cover, half a second on.
+        Assert.False(game.Game.IsLevelStart);
+        Assert.Same(levelBefore, LevelMgr.Instance.CurLevel);
+        game.Frames(31);
+
         Assert.IsType<MainLayer>(UIManager.Instance.CurrentLayer);
         Assert.False(game.Game.IsLevelStart);
         Assert.NotSame(levelBefore, LevelMgr.Instance.CurLevel);
@@ -146,6 +151,7 @@ public sealed class ScreensFlowTests
         else
         {
             view.OnRetryBtClick();
+            game.Frames(31);
         }
 
         SDKControl.Instance.OnAdCallBack("true");

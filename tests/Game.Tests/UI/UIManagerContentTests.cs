@@ -25,7 +25,7 @@ public sealed class UIManagerContentTests
 
         Assert.Single(node!.Components, c => c.GetType() == shell);
         ResourceManager.Instance.LoadResource();
-        GameHost.Current!.StepFrames(20);
+        SingletonRegistry.Host.StepFrames(20);
         Assert.Equal(1f, ResourceManager.Instance.loadPercent);
         Assert.Equal(UIManager.ShellTemplatePath(shell), ResourceManager.Instance.GetResource<TemplateAsset>(shell.Name)?.Path);
         Assert.Empty(log.Errors);
@@ -46,7 +46,6 @@ public sealed class UIManagerContentTests
             dir = dir.Parent;
         }
 
-        SingletonRegistry.ResetAll();
-        _ = new GameHost(new HostOptions { ContentDirectory = Path.Combine(dir!.FullName, "content") });
+        _ = GameBoot.NewGame(new HostOptions { ContentDirectory = Path.Combine(dir!.FullName, "content") });
     }
 }

@@ -35,6 +35,27 @@ public sealed class UIManagerDlgTests
     }
 
     [Fact]
+    public void ANewDialogStandsAboveTheShownOnesEvenWhenAHiddenOneSitsBetweenTheirNodes()
+    {
+        using var game = new UIManagerTestContent(typeof(ResultDlg), typeof(UnlockDlg), typeof(GetDlg));
+        var ui = game.Manager;
+        ui.ShowDlg<ResultDlg>(true);
+        ui.ShowDlg<UnlockDlg>(TruckType.Type2);
+        ui.HideDlg<UnlockDlg>();
+        ui.ShowDlg<GetDlg>(TruckType.Type2);
+        ui.HideDlg<ResultDlg>();
+
+        // Get shown, Result and Unlock hidden; Result comes back, then Unlock over it.
+        ui.ShowDlg<ResultDlg>(true);
+        ui.HideDlg<GetDlg>();
+        ui.ShowDlg<UnlockDlg>(TruckType.Type2);
+        var result = ui.GetDlg<ResultDlg>()!;
+        var unlock = ui.GetDlg<UnlockDlg>()!;
+        Assert.Equal(new BaseDlg[] { result, unlock }, ui.ShownDlgs);
+        Assert.True(unlock.Node.SiblingIndex > result.Node.SiblingIndex, string.Join(", ", ui.DlgRoot.Children.Select(c => c.Name)));
+    }
+
+    [Fact]
     public void TheBackKeyClosesTheNewestVisibleDialogAndSkipsOnesThatHidThemselves()
     {
         using var game = new UIManagerTestContent(typeof(ResultDlg), typeof(UnlockDlg), typeof(GetDlg));

@@ -10,6 +10,15 @@ public sealed class CargoUnlockConfig : BaseConfig
     public UnlockData? GetData(int idx) =>
         list?.Find(r => r?.index == idx) ?? Missing<UnlockData>("列表中没有包含此数据，idx:" + idx);
 
+    /// <summary>
+    /// The step after <paramref name="idx"/>, asked quietly: past the last step there is none, which
+    /// means every cargo is unlocked, not a missing row.
+    /// </summary>
+    public UnlockData? Next(int idx) => list?.Exists(r => r?.index > idx) == true ? GetData(idx + 1) : null;
+
+    /// <summary>The highest step of the table; -1 when it is empty.</summary>
+    public int LastIndex => list == null || list.Count == 0 ? -1 : list.Max(r => r?.index ?? -1);
+
     protected override void ReSet(List<string> headContents, List<List<string>> data)
     {
         list = ParseRows(data, 4, r => new UnlockData

@@ -51,7 +51,7 @@ public sealed class ConfigManager : MonoSingleton<ConfigManager>
     protected override void Awake()
     {
         base.Awake();
-        if (configs.Count == 0 && !string.IsNullOrEmpty(GameHost.Current?.ContentDirectory))
+        if (configs.Count == 0 && !string.IsNullOrEmpty(SingletonRegistry.BoundHost?.ContentDirectory))
         {
             LoadTables();
         }
@@ -59,8 +59,7 @@ public sealed class ConfigManager : MonoSingleton<ConfigManager>
 
     private static string DefaultTablesDirectory()
     {
-        var host = GameHost.Current ?? throw new InvalidOperationException("no game host is running");
-        return Path.Combine(host.ContentDirectory, "Tables");
+        return Path.Combine(SingletonRegistry.Host.ContentDirectory, "Tables");
     }
 
     private bool Load<T>(string folder)

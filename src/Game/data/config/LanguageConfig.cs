@@ -27,12 +27,11 @@ public sealed class LanguageConfig : BaseConfig
         return texts.TryGetValue(language, out var text) ? text : null;
     }
 
-    /// <summary>The game's text for <paramref name="key"/> from the loaded text table, or <paramref name="fallback"/> without one.</summary>
+    /// <summary>The game's text for <paramref name="key"/> in the player's language (<see cref="Texts"/>), or <paramref name="fallback"/> when the table lacks it.</summary>
     public static string Text(string key, string fallback)
     {
-        var table = ConfigManager.HasInstance ? ConfigManager.Instance.GetConfig<LanguageConfig>() : null;
-        var text = table?.GetString(key, SystemLanguage.Chinese);
-        return string.IsNullOrEmpty(text) ? fallback : text;
+        var text = Texts.Get(key);
+        return text == key ? fallback : text;
     }
 
     /// <summary>Rebuilds <see cref="keyDic"/> from <see cref="list"/>.</summary>

@@ -35,9 +35,16 @@ internal static class TableChecks
 
         if (tables.GetConfig<CargoUnlockConfig>() is { } steps)
         {
-            // Steps run from 0 without gaps, and every cargo is unlocked by one of them.
-            int last = steps.list.Count == 0 ? 0 : steps.list.Max(r => r?.index ?? 0);
-            Missing("CargoUnlockConfig", "idx", Enumerable.Range(0, last + 1).Where(i => !steps.list.Exists(r => r?.index == i)));
+            // Steps run from 0 without gaps, and every cargo is unlocked by one of them. Play moves on
+            // past a step below 100 %, so a table whose last step is below 100 % lacks the one after it.
+            int last = Math.Max(0, steps.LastIndex);
+            var reachable = Enumerable.Range(0, last + 1).Where(i => !steps.list.Exists(r => r?.index == i)).ToList();
+            if (steps.list.Find(r => r?.index == last) is { progress: < 1f })
+            {
+                reachable.Add(last + 1);
+            }
+
+            Missing("CargoUnlockConfig", "idx", reachable);
             Missing("CargoUnlockConfig", "type", Enum.GetValues<CargoType>().Where(t => !steps.list.Exists(r => r?.type == t && r.progress >= 1f)));
         }
     }

@@ -25,6 +25,26 @@ public sealed class TruckConfig : BaseConfig
             return exact;
         }
 
+        var used = AtOrBelow(level);
+        if (used != null)
+        {
+            Log.Warning($"卡车列表中没有 level {level}，使用 level {used.level}");
+        }
+
+        return used;
+    }
+
+    /// <summary>
+    /// Without a word in the log: the row of <paramref name="level"/>, else the nearest row below
+    /// it, else the first; null only for an empty table. For what is asked at every redraw.
+    /// </summary>
+    public TruckData? AtOrBelow(int level)
+    {
+        if (list == null)
+        {
+            return null;
+        }
+
         TruckData? below = null;
         foreach (var row in list)
         {
@@ -34,13 +54,7 @@ public sealed class TruckConfig : BaseConfig
             }
         }
 
-        var used = below ?? list.Find(r => r != null);
-        if (used != null)
-        {
-            Log.Warning($"卡车列表中没有 level {level}，使用 level {used.level}");
-        }
-
-        return used;
+        return below ?? list.Find(r => r != null);
     }
 
     protected override void ReSet(List<string> headContents, List<List<string>> data)

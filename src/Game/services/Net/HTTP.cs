@@ -99,7 +99,7 @@ public sealed class HTTP : MonoSingleton<HTTP>
 
     public void MyStatisticsLevel()
     {
-        var now = GameHost.Current?.WallClock.Now ?? DateTime.Now;
+        var now = Host.WallClock.Now;
         UIManager.Instance.timeStamp = TimeStamp(now);
         var request = new LevelRequest
         {
@@ -112,7 +112,7 @@ public sealed class HTTP : MonoSingleton<HTTP>
             deviceType = "android",
         };
 
-        // The answer carries nothing the game uses; a failed upload is simply lost.
+        // The answer carries nothing the game uses; a failed upload is logged and lost.
         Send<LevelResponse>(RPC.RPCLevel, request, response => _ = response.error);
     }
 
@@ -126,7 +126,7 @@ public sealed class HTTP : MonoSingleton<HTTP>
     protected override void Awake()
     {
         base.Awake();
-        ReadSettings(SettingsFile.Load(GameHost.Current?.ContentDirectory ?? ""));
+        ReadSettings(SettingsFile.Load(Host.ContentDirectory));
     }
 
     protected override void Start()
@@ -149,17 +149,23 @@ public sealed class HTTP : MonoSingleton<HTTP>
             yield break;
         }
 
-        var client = GameHost.Current?.Http ?? new OfflineHttpClient();
+        var client = Host.Http;
         var request = client.Post(url, Encoding.UTF8.GetBytes(json), "application/json", TimeSpan.FromSeconds(timeOut));
         Pending++;
         yield return request;
         Pending--;
 
+        // A failed post is dropped, with one line that says why.
         if (request.Error != null)
         {
+            Log.Warning("统计上传失败：" + request.Error);
             Call(callBack, new T { error = request.Error });
         }
-        else if (request.StatusCode == 200 && callBack != null)
+        else if (request.StatusCode != 200)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "统计上传失败：HTTP {0} {1}", request.StatusCode, LogText.Short(request.Text)));
+        }
+        else if (callBack != null)
         {
             Log.Info("接收..." + LogText.Short(request.Text));
             if (TryReadMsgs(request.Text, out T? response))
@@ -183,6 +189,7 @@ public sealed class HTTP : MonoSingleton<HTTP>
 
             if (!root.TryGetPropertyValue("msgs", out var msgs) || msgs == null)
             {
+                Log.Warning("统计上传：回复没有 \"msgs\"：" + LogText.Short(text));
                 return false;
             }
 

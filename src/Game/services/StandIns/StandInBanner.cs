@@ -15,7 +15,7 @@ public sealed class StandInBanner : Component
     public void Show(string adId)
     {
         Build();
-        _label.Content = string.IsNullOrEmpty(adId) ? "广告" : "广告 · " + adId;
+        _label.Content = string.IsNullOrEmpty(adId) ? Texts.Get("Advert") : Texts.Format("AdBanner", adId);
         Node.SetActive(true);
     }
 

@@ -33,7 +33,7 @@ public sealed class StandInVibration : Component
     /// <summary>A pulse of <paramref name="milliseconds"/>; a pulse during a pulse extends it.</summary>
     public void Pulse(int milliseconds)
     {
-        if (!AppData.Instance.isVibrateOn || milliseconds <= 0)
+        if (!AppData.Instance.isVibrateOn || !Preferences.Current.ScreenShake || milliseconds <= 0)
         {
             return;
         }

@@ -15,10 +15,10 @@ namespace HaulRoad.UI.Guide;
 /// </summary>
 public sealed class GuideView : Component
 {
-    public const string DownTip = "长按加速！";
-    public const string UpTip = "松手滑行！";
-    public const string CardTip = "升级油量加强车辆";
-    public const string LetGoTip = "弯道太快，松手减速！";
+    public static string DownTip => Texts.Get("HoldToSpeedUp");
+    public static string UpTip => Texts.Get("ReleaseToCoast");
+    public static string CardTip => Texts.Get("GuideUpgradeOil");
+    public static string LetGoTip => Texts.Get("LetGoInBend");
 
     /// <summary>Speed below which a coasting truck counts as crawling, and the hold hint comes back.</summary>
     public const float CrawlSpeed = 8f;
@@ -204,7 +204,7 @@ public sealed class GuideView : Component
 
     protected override void Update()
     {
-        var input = GameHost.Current?.Input ?? InputSnapshot.None;
+        var input = World?.Host?.Input ?? InputSnapshot.None;
         var game = GameMgr.Instance;
         if (_isLetGoHint && (input.PointerReleased || !game.IsLevelStart))
         {

@@ -13,11 +13,9 @@ internal sealed class DialogGame
 
     public DialogGame(int level = 2, bool passGuide = true, MemoryKeyValueStore? store = null, DateTime? now = null, bool desktopNative = false, bool noNative = false)
     {
-        SingletonRegistry.ResetAll();
-        Macros.ResetDefaults();
         Store = store ?? new MemoryKeyValueStore();
         Clock = new ManualWallClock(now ?? Noon);
-        Host = new GameHost(new HostOptions
+        Host = GameBoot.NewGame(new HostOptions
         {
             Store = Store,
             WallClock = Clock,

@@ -61,6 +61,19 @@ public sealed class SetTests
         Assert.Equal("版本 " + GameVersion.Current, line.Content);
         Assert.Matches(@"^\d+\.\d+\.\d+", GameVersion.Current);
         Assert.Single(view.Node.Find("Bg")!.Children, c => c.Name == "VersionText");
+
+        var chosen = Preferences.Current;
+        try
+        {
+            Preferences.Current = new Preferences { Language = Language.English };
+            game.UI.HideDlg<SetDlg>();
+            Open(game);
+            Assert.Equal("Version " + GameVersion.Current, line.Content);
+        }
+        finally
+        {
+            Preferences.Current = chosen;
+        }
     }
 
     [Fact]

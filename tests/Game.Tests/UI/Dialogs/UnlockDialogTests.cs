@@ -107,6 +107,20 @@ public sealed class UnlockDialogTests
         Assert.False(unlock.Node.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void AfterTheLastCargoAWinShowsItInFullAndAsksForNoFurtherStep()
+    {
+        using var log = Log.Capture();
+        var game = WinWith(truckProgress: 0f, cargoIdx: 40, hasCargo: true);
+        var view = game.WaitForResult();
+
+        Assert.Equal("新物资100%", view.CargoProgressText);
+        Assert.Equal(0f, view.CargoMaskFill);
+        Assert.Equal(40, game.Data.cargoUnlockIdx);
+        Assert.DoesNotContain(log.Errors, e => e.Contains("idx", StringComparison.Ordinal));
+        Assert.DoesNotContain(typeof(UnlockDlg), game.Shown);
+    }
+
     /// <summary>A won level 4 with the unlock progress set just before the win.</summary>
     private static ResultGame WinWith(float truckProgress, int cargoIdx, bool hasCargo = false)
     {

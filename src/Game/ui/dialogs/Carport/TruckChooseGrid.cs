@@ -143,7 +143,7 @@ public sealed class TruckChooseGrid : Component
     {
         if (!watched)
         {
-            UIManager.Instance.ShowDlg<NoticeDlg>("播放广告失败！");
+            UIManager.Instance.ShowDlg<NoticeDlg>(Texts.Get("AdFailed"));
             return;
         }
 

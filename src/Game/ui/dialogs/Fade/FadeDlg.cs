@@ -6,11 +6,36 @@ namespace HaulRoad.UI.Dialogs.Fade;
 /// </summary>
 public sealed class FadeDlg : BaseDlg
 {
+    /// <summary>Black kept after a level is set up, so its first frames (the load being built, the camera settling) are not seen.</summary>
+    public const float LevelHoldSeconds = 0.15f;
+
     public override string? ViewName => nameof(FadeView);
 
     public override string? ViewPath => Paths.UI_FadeView;
 
     public FadeView? FadeView => View as FadeView;
+
+    protected override void OnDestroy() => FadeView?.DestroyWithDialog();
+
+    /// <summary>A fade through black is under way and its work has not run yet.</summary>
+    public static bool IsCovering => UIManager.Instance.GetDlg<FadeDlg>(true)?.FadeView is { IsWaitingForBlack: true };
+
+    /// <summary>
+    /// Darkens the screen, runs <paramref name="atBlack"/> (a level change) unseen, then brightens.
+    /// Without a fade view the work runs at once.
+    /// </summary>
+    public static void Through(Action atBlack, float hold = LevelHoldSeconds)
+    {
+        var ui = UIManager.Instance;
+        ui.ShowDlg<FadeDlg>();
+        if (ui.GetDlg<FadeDlg>(true)?.FadeView is { IsDestroyed: false } view && view.Node.ActiveInHierarchy)
+        {
+            view.AtBlack(atBlack, hold);
+            return;
+        }
+
+        atBlack();
+    }
 
     /// <summary>The fade hides itself; back during it does nothing rather than leave the screen half dark.</summary>
     public override void OnBack()

@@ -33,7 +33,7 @@ public sealed class GetView : BaseView
     public static string? CargoName(CargoType type)
     {
         var row = ConfigManager.Instance.GetConfig<CargoPropConfig>()?.GetData(type);
-        return row == null ? null : row.chineseName + "\n收益+" + ((int)(row.addtion * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        return row == null ? null : Texts.Shown(row.chineseName) + "\n" + Texts.Format("EarningsBonus", (int)(row.addtion * 100f));
     }
 
     public override void Init()

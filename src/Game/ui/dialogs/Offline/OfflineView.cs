@@ -123,7 +123,7 @@ public sealed class OfflineView : BaseView
     {
         if (!watched)
         {
-            UIManager.Instance.ShowDlg<NoticeDlg>("播放广告失败！");
+            UIManager.Instance.ShowDlg<NoticeDlg>(Texts.Get("AdFailed"));
             return;
         }
 
@@ -154,7 +154,7 @@ public sealed class OfflineView : BaseView
     {
         var target = Node.Find("CoinBg")?.LocalPosition ?? Vector3.Zero;
         float interval = 0.5f / count;
-        var random = HaulRoad.Engine.GameHost.Current?.Random ?? Random.Shared;
+        var random = Host.Random;
         for (int n = 0; n < count; n++)
         {
             if (!CoinFlight.Launch(Node, start, target, 1f, random, () => Land(value)))

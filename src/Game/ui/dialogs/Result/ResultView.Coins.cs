@@ -101,7 +101,7 @@ public sealed partial class ResultView
     private IEnumerator CoinFly(int count, float worth, Vector3 from)
     {
         float interval = 0.5f / count;
-        var random = Engine.GameHost.Current?.Random ?? Random.Shared;
+        var random = Host.Random;
         for (int k = 0; k < count; k++)
         {
             if (CoinFlight.Launch(Node, from, _coinFlyPos, FlySeconds, random, () => Land(worth)))
@@ -164,7 +164,10 @@ public sealed partial class ResultView
         _glow = null;
     }
 
-    private void Leave()
+    // The next run comes in through black instead of a cut.
+    private void Leave() => FadeDlg.Through(LeaveNow);
+
+    private void LeaveNow()
     {
         var data = AppData.Instance;
         if (_isWin)

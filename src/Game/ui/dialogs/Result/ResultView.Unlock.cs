@@ -17,7 +17,7 @@ public sealed partial class ResultView
         string.Format(CultureInfo.InvariantCulture, "{0}%", (int)(progress * 100f));
 
     public static string CargoText(float progress) =>
-        "新物资" + (progress * 100f).ToString("G7", CultureInfo.InvariantCulture) + "%";
+        Texts.Format("NewCargoProgress", (progress * 100f).ToString("G7", CultureInfo.InvariantCulture));
 
     private void SetTruckPanel()
     {
@@ -76,15 +76,18 @@ public sealed partial class ResultView
             return;
         }
 
-        // The step reached unlocked its cargo: the panel shows the next cargo from nothing.
-        var n = table!.GetData(idx + 1);
+        // The step reached unlocked its cargo: the panel shows the next cargo from nothing, or,
+        // after the last one, that cargo in full.
+        var n = table!.Next(idx);
         if (n == null)
         {
+            SetCargoPicture(d.type, 0f);
+            SetText(_cargoProgressText, CargoText(1f));
             return;
         }
 
         SetCargoPicture(n.type, 1f);
-        SetText(_cargoProgressText, "新物资0%");
+        SetText(_cargoProgressText, Texts.Format("NewCargoProgress", 0));
     }
 
     private void SetCargoPicture(CargoType type, float maskFill)
@@ -166,7 +169,7 @@ public sealed partial class ResultView
     private void CargoProgressStep()
     {
         var table = ConfigManager.Instance.GetConfig<CargoUnlockConfig>();
-        var d = table?.GetData(AppData.Instance.cargoUnlockIdx + 1);
+        var d = table?.Next(AppData.Instance.cargoUnlockIdx);
         if (d == null)
         {
             return;

@@ -18,8 +18,8 @@ public sealed partial class ResultView : BaseView
 {
     public const float StepSeconds = 0.3f;
     public const float FillSeconds = 1f;
-    public const string AdFailNotice = "播放广告失败！";
-    public const string AllTrucksNotice = "所有卡车已全部解锁！";
+    public static string AdFailNotice => Texts.Get("AdFailed");
+    public static string AllTrucksNotice => Texts.Get("AllTrucksUnlocked");
 
     public static readonly Vector3 WinVideoBtPos = new(156, -361, 0);
     public static readonly Vector3 WinNormalBtPos = new(-180, -361, 0);

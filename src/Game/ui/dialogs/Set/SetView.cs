@@ -17,10 +17,17 @@ public sealed class SetView : BaseView
     private SelfToggle? _musicToggle;
     private SelfToggle? _vibrateToggle;
     private Node? _privacyBg;
+    private DesktopRows? _desktopRows;
+    private Text? _versionText;
 
     public SelfToggle? MusicToggle => _musicToggle;
 
     public SelfToggle? VibrateToggle => _vibrateToggle;
+
+    /// <summary>The desktop's rows (throttle, language, volumes, shake, keys); null off the desktop.</summary>
+    public DesktopRows? DesktopRows => _desktopRows;
+
+    public override Selectable? FocusDefault => Node.Find("Bg/ContinueBt")?.GetComponent<Button>();
 
     public override void Init()
     {
@@ -35,6 +42,11 @@ public sealed class SetView : BaseView
         _vibrateToggle?.Init(ToggleType.Vibrate);
         _privacyBg?.SetActive(false);
         AddVersionLine();
+        if (Preferences.IsDesktop && BindNode("Bg") is { } bg)
+        {
+            float lastRow = bg.Find("VibrateToggle")?.GetComponent<RectTransform>()?.AnchoredPosition.Y ?? 90f;
+            _desktopRows = DesktopRows.Add(bg, lastRow);
+        }
 
         // The QQ group line is not allowed on these stores.
         if (ReadTestData.Instance.AdPlatform is AdPlatformType.Oppo or AdPlatformType.Vivo)
@@ -49,6 +61,12 @@ public sealed class SetView : BaseView
         var data = AppData.Instance;
         _musicToggle?.Show(data.isMusicOn);
         _vibrateToggle?.Show(data.isVibrateOn);
+        _desktopRows?.Refresh();
+        if (_versionText != null)
+        {
+            // In the language chosen now, which may have changed since the panel was made.
+            _versionText.Content = VersionLine();
+        }
     }
 
     public override void Hide() => Node.SetActive(false);
@@ -61,7 +79,7 @@ public sealed class SetView : BaseView
             return Macros.PrivacyAgreement;
         }
 
-        return SettingsFile.Load(GameHost.Current?.ContentDirectory ?? "").Get(PrivacySetting, "");
+        return SettingsFile.Load(SingletonRegistry.Host.ContentDirectory).Get(PrivacySetting, "");
     }
 
     public void OnPrivacyBtClick()
@@ -99,9 +117,7 @@ public sealed class SetView : BaseView
     /// <summary>"版本 1.0.0": the text table's wording of the game's version.</summary>
     public static string VersionLine()
     {
-        var texts = ConfigManager.HasInstance ? ConfigManager.Instance.GetConfig<LanguageConfig>() : null;
-        var pattern = texts?.GetString("Version", SystemLanguage.Chinese) ?? "版本 {0}";
-        return string.Format(CultureInfo.InvariantCulture, pattern, GameVersion.Current);
+        return Texts.Format("Version", GameVersion.Current);
     }
 
     /// <summary>The version at the foot of the panel, so a player can say which build they play.</summary>
@@ -117,6 +133,7 @@ public sealed class SetView : BaseView
         rect.AnchoredPosition = new Vector2(0f, -304f);
         rect.SizeDelta = new Vector2(540f, 22f);
         var text = rect.Node.AddComponent<Text>();
+        _versionText = text;
         text.Content = VersionLine();
         text.FontSize = 19f;
         text.Color = new Vector4(0.5f, 0.45f, 0.4f, 1f);

@@ -18,7 +18,7 @@ public sealed class UnlockView : BaseView
 {
     public const float ScaleSeconds = 0.5f;
     public const float GiveUpDelaySeconds = 1f;
-    public const string AdFailNotice = "播放广告失败！";
+    public static string AdFailNotice => Texts.Get("AdFailed");
 
     private Button? _getBt;
     private Button? _getBt2;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace HaulRoad.Desktop.Input;
+namespace HaulRoad.Engine.Platform;
 
 public enum ScriptAction
 {
@@ -147,7 +147,7 @@ public sealed class InputScript
         var name = args.Length == 1 ? args[0].ToLowerInvariant() : "";
         return KeyNames.IsKnown(name)
             ? new ScriptEvent(frame, action, default, default, false, name, 0f)
-            : throw new FormatException($"{action.ToString().ToLowerInvariant()} needs one key of: {string.Join(", ", KeyNames.All)}");
+            : throw new FormatException($"{action.ToString().ToLowerInvariant()} needs one key of: {string.Join(", ", KeyNames.Every)}");
     }
 
     private static ScriptEvent Bare(int frame, ScriptAction action, string[] args) =>

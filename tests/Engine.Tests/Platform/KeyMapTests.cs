@@ -1,8 +1,7 @@
 using System.Numerics;
-using HaulRoad.Desktop.Input;
 using HaulRoad.Engine.Platform;
 
-namespace HaulRoad.Desktop.Tests;
+namespace HaulRoad.Engine.Tests.Platform;
 
 /// <summary>What held keys mean: the finger while driving, else the interface's keys; the same in scripts.</summary>
 public sealed class KeyMapTests

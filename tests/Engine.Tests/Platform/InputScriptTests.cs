@@ -1,7 +1,7 @@
 using System.Numerics;
-using HaulRoad.Desktop.Input;
+using HaulRoad.Engine.Platform;
 
-namespace HaulRoad.Desktop.Tests;
+namespace HaulRoad.Engine.Tests.Platform;
 
 public sealed class InputScriptTests
 {

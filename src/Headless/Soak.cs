@@ -2,9 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
-using HaulRoad.Headless;
 
-namespace HaulRoad.Playtest;
+namespace HaulRoad.Headless;
 
 /// <summary>What the process holds at one moment, after a full collection.</summary>
 public readonly record struct MemorySample(int Level, long WorkingSet, long ManagedHeap, int Nodes, int Tweens, int Routines, int Listeners);
@@ -66,7 +65,7 @@ public sealed class Soak
     /// <summary>Plays <paramref name="loops"/> careers from level 1; true when none failed and memory stayed level.</summary>
     public bool Run(int loops)
     {
-        _session.Host.World.FrameSystems.Add(_ => SampleOnLevelChange());
+        _session.Host.World.AddFrameSystem(Engine.Scene.FramePhase.Probes, _ => SampleOnLevelChange());
         long errorsBefore = Log.ErrorCount;
         for (int loop = 1; loop <= loops; loop++)
         {
@@ -151,7 +150,7 @@ public sealed class Soak
         long heap = GC.GetTotalMemory(forceFullCollection: true);
         using var self = Process.GetCurrentProcess();
         self.Refresh();
-        var world = Engine.GameHost.Current?.World;
+        var world = SingletonRegistry.BoundHost?.World;
         return new MemorySample(
             level,
             self.WorkingSet64,

@@ -1,8 +1,7 @@
 using System.Numerics;
 using System.Text;
-using HaulRoad.Engine.Platform;
 
-namespace HaulRoad.Desktop.Input;
+namespace HaulRoad.Engine.Platform;
 
 /// <summary>
 /// Plays an <see cref="InputScript"/> frame by frame as the game's input. Held keys mean what

@@ -1,71 +1,34 @@
-using HaulRoad.Engine.Platform;
-using Raylib_cs;
-
-namespace HaulRoad.Desktop.Input;
+namespace HaulRoad.Engine.Platform;
 
 /// <summary>
 /// The keys and gamepad buttons the game binds, by the names input scripts and
 /// <c>preferences.json</c> use: letters, digits, space, enter, escape, tab, backspace, the arrows,
-/// shift, and pad-a, pad-b, pad-up, pad-down, pad-left, pad-right (the first gamepad).
+/// shift, and pad-a, pad-b, pad-up, pad-down, pad-left, pad-right (the first gamepad). A new key
+/// is one more name in <see cref="Named"/> or <see cref="Pad"/>, and its code in the window's
+/// table (<c>src/Desktop/Input/WindowKeys.cs</c>; a test there checks that every name has one).
 /// </summary>
 public static class KeyNames
 {
-    private static readonly Dictionary<string, KeyboardKey> Keys = Build();
+    /// <summary>Keyboard keys besides the letters and digits.</summary>
+    public static readonly IReadOnlyList<string> Named =
+        ["space", "enter", "escape", "tab", "backspace", "left", "right", "up", "down", "shift", "right-shift"];
 
-    private static readonly Dictionary<string, GamepadButton> Pad = new(StringComparer.Ordinal)
-    {
-        ["pad-a"] = GamepadButton.RightFaceDown,
-        ["pad-b"] = GamepadButton.RightFaceRight,
-        ["pad-up"] = GamepadButton.LeftFaceUp,
-        ["pad-down"] = GamepadButton.LeftFaceDown,
-        ["pad-left"] = GamepadButton.LeftFaceLeft,
-        ["pad-right"] = GamepadButton.LeftFaceRight,
-    };
+    /// <summary>Buttons of the first gamepad.</summary>
+    public static readonly IReadOnlyList<string> Pad =
+        ["pad-a", "pad-b", "pad-up", "pad-down", "pad-left", "pad-right"];
+
+    private static readonly HashSet<string> Known = new(All(), StringComparer.Ordinal);
 
     /// <summary>Every name, keyboard keys first.</summary>
-    public static IReadOnlyList<string> All { get; } = Keys.Keys.Concat(Pad.Keys).ToArray();
+    public static IReadOnlyList<string> Every { get; } = All().ToArray();
 
-    public static bool IsKnown(string name) => Keys.ContainsKey(name) || Pad.ContainsKey(name);
+    public static bool IsKnown(string name) => Known.Contains(name);
 
-    /// <summary>Whether the key or button is held now in the window.</summary>
-    public static bool IsDown(string name)
-    {
-        if (Keys.TryGetValue(name, out var key))
-        {
-            return Raylib.IsKeyDown(key) || (name == "enter" && Raylib.IsKeyDown(KeyboardKey.KpEnter));
-        }
-
-        return Pad.TryGetValue(name, out var button) && Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, button);
-    }
-
-    private static Dictionary<string, KeyboardKey> Build()
-    {
-        var keys = new Dictionary<string, KeyboardKey>(StringComparer.Ordinal)
-        {
-            ["space"] = KeyboardKey.Space,
-            ["enter"] = KeyboardKey.Enter,
-            ["escape"] = KeyboardKey.Escape,
-            ["tab"] = KeyboardKey.Tab,
-            ["backspace"] = KeyboardKey.Backspace,
-            ["left"] = KeyboardKey.Left,
-            ["right"] = KeyboardKey.Right,
-            ["up"] = KeyboardKey.Up,
-            ["down"] = KeyboardKey.Down,
-            ["shift"] = KeyboardKey.LeftShift,
-            ["right-shift"] = KeyboardKey.RightShift,
-        };
-        for (char c = '0'; c <= '9'; c++)
-        {
-            keys[c.ToString()] = KeyboardKey.Zero + (c - '0');
-        }
-
-        for (char c = 'a'; c <= 'z'; c++)
-        {
-            keys[c.ToString()] = KeyboardKey.A + (c - 'a');
-        }
-
-        return keys;
-    }
+    private static IEnumerable<string> All() =>
+        Named
+            .Concat(Enumerable.Range('0', 10).Select(c => ((char)c).ToString()))
+            .Concat(Enumerable.Range('a', 26).Select(c => ((char)c).ToString()))
+            .Concat(Pad);
 }
 
 /// <summary>Which keys work as the finger and as the back key (besides a gamepad's A and B).</summary>
