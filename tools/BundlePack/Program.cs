@@ -41,7 +41,7 @@ public static class Program
             return 1;
         }
 
-        var result = BundlePacker.Pack(Sources(content), key);
+        var result = BundlePacker.Pack(BundlePacker.ReadSources(content), key);
         foreach (var warning in result.Warnings)
         {
             Console.WriteLine("warning: " + warning);
@@ -60,19 +60,6 @@ public static class Program
 
         Write(Path.Combine(content, Paths.StreamingAssets_Folder), result);
         return 0;
-    }
-
-    private static IEnumerable<BundleSource> Sources(string content)
-    {
-        var folder = Path.Combine(content, Paths.UI_Folder);
-        if (!Directory.Exists(folder))
-        {
-            return Array.Empty<BundleSource>();
-        }
-
-        return Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-            .Select(f => new BundleSource(Path.GetRelativePath(content, f).Replace(Path.DirectorySeparatorChar, '/'), File.ReadAllText(f)))
-            .ToList();
     }
 
     private static void Write(string folder, BundlePackResult result)

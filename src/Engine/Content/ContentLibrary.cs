@@ -39,6 +39,12 @@ public sealed class ContentLibrary
 
     public World? World { get; }
 
+    /// <summary>
+    /// Where a template's text comes from before its loose file: the packaged bundles that hold
+    /// it (null: they do not, read the file). Asked once per template until it is released.
+    /// </summary>
+    public Func<string, string?>? PackedTemplates { get; set; }
+
     /// <summary>Templates parsed and kept.</summary>
     public int CachedCount => _templates.Count;
 
@@ -153,6 +159,18 @@ public sealed class ContentLibrary
         if (full == null)
         {
             return null;
+        }
+
+        if (PackedTemplates?.Invoke(path!) is { } packedText)
+        {
+            var packed = TemplateParser.Parse(packedText, path!);
+            if (packed != null)
+            {
+                _templates[packed.Path] = packed;
+                return packed;
+            }
+
+            Log.Warning($"content: the packed template \"{path}\" cannot be read; its loose file is used{From(referencedFrom)}");
         }
 
         var text = Read(path, full + ".json", File.ReadAllText, "template", referencedFrom);

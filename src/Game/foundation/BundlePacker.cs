@@ -30,6 +30,20 @@ public static class BundlePacker
 {
     public const string BundlePrefix = "uis";
 
+    /// <summary>Every screen template file under "Prefabs/UIs/" of a content folder, as the packing tool packs them.</summary>
+    public static IReadOnlyList<BundleSource> ReadSources(string contentDirectory)
+    {
+        var folder = Path.Combine(contentDirectory, Paths.UI_Folder);
+        if (!Directory.Exists(folder))
+        {
+            return Array.Empty<BundleSource>();
+        }
+
+        return Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            .Select(f => new BundleSource(Path.GetRelativePath(contentDirectory, f).Replace(Path.DirectorySeparatorChar, '/'), File.ReadAllText(f)))
+            .ToList();
+    }
+
     public static BundlePackResult Pack(IEnumerable<BundleSource> sources, byte key)
     {
         var result = new BundlePackResult();

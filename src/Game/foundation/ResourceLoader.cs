@@ -42,6 +42,9 @@ public sealed class ResourceLoader : ILoader
             {
                 _host = host;
                 _library = ContentLibrary.ForHost(host, MakeRegistry());
+
+                // Screens come from the loaded bundles that hold them, the loose files otherwise.
+                _library.PackedTemplates = path => ResourceManager.HasInstance ? ResourceManager.Instance.TemplateTextAt(path) : null;
             }
 
             return _library;

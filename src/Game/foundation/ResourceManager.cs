@@ -27,6 +27,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
     /// <summary>The last progress reported.</summary>
     public float loadPercent;
 
+    private readonly Dictionary<string, TemplateAsset> _templatesByPath = new(StringComparer.Ordinal);
     private byte _key;
 
     /// <summary>Why the load cannot finish (the first failure), for the splash to show; null while all is well.</summary>
@@ -88,6 +89,10 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
             UpdateProgress();
         }
     }
+
+    /// <summary>The text of the template at <paramref name="path"/> ("Prefabs/UIs/Dlgs/Result/ResultView") in a loaded bundle, or null.</summary>
+    public string? TemplateTextAt(string path) =>
+        path != null && _templatesByPath.TryGetValue(path, out var asset) ? asset.Text : null;
 
     /// <summary>The asset of exactly type T registered under <paramref name="name"/>, or null.</summary>
     public T? GetResource<T>(string name)
@@ -173,6 +178,15 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         }
 
         byName[asset.Name] = asset;
+        if (asset is TemplateAsset template)
+        {
+            // A copy read from the loose file before the bundle arrived is dropped, so the next instance uses the bundle's.
+            _templatesByPath[template.Path] = template;
+            if (LoadMgr.Instance.Loader is ResourceLoader { Library: { } library })
+            {
+                library.Release(template.Path);
+            }
+        }
     }
 
     private void UpdateProgress()

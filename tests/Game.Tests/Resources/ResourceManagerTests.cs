@@ -143,6 +143,42 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.Equal(new[] { "uis_layers_big" }, _bundlesLoaded);
     }
 
+    [Fact]
+    public void A_screen_is_built_from_the_bundle_that_holds_it_and_from_its_loose_file_only_when_none_does()
+    {
+        const string View = "Prefabs/UIs/Layers/Main/MainView";
+        const string LooseOnly = "Prefabs/UIs/Layers/Main/Extra";
+        _content.Write(View + ".json", """{ "children": [ { "name": "Loose" } ] }""");
+        _content.Write(LooseOnly + ".json", """{ "children": [ { "name": "Loose" } ] }""");
+        _content.Pack(new BundleSource(View + ".json", """{ "children": [ { "name": "Packed" } ] }"""));
+        var root = _content.Host.World.CreateNode("LayerRoot");
+
+        // Before the bundles are read the loose file is all there is; that copy is not kept afterwards.
+        Assert.NotNull(LoadMgr.Instance.LoadPrefab(View, root)!.FindChild("Loose"));
+        Manager.LoadResource();
+        _content.Host.StepFrames(10);
+
+        Assert.NotNull(LoadMgr.Instance.LoadPrefab(View, root)!.FindChild("Packed"));
+        Assert.NotNull(LoadMgr.Instance.LoadPrefab(Manager.GetResource<TemplateAsset>("MainView")!, root)!.FindChild("Packed"));
+        Assert.NotNull(LoadMgr.Instance.LoadPrefab(LooseOnly, root)!.FindChild("Loose"));
+    }
+
+    [Fact]
+    public void The_shipped_bundles_are_what_the_packing_tool_makes_of_the_shipped_screens()
+    {
+        var content = HaulRoad.Headless.HeadlessSession.FindContent();
+        var key = FileUtility.ReadKey(HaulRoad.Engine.Content.SettingsFile.Load(content));
+        Assert.NotNull(key);
+        var result = BundlePacker.Pack(BundlePacker.ReadSources(content), key!.Value);
+        Assert.True(result.Ok, string.Join("; ", result.Errors));
+
+        var folder = Path.Combine(content, "StreamingAssets");
+        var shipped = Directory.EnumerateFiles(folder, "*" + BundleArchive.Extension).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(result.Files.Select(f => f.FileName).Order(StringComparer.Ordinal), shipped);
+        var stale = result.Files.Where(f => !File.ReadAllBytes(Path.Combine(folder, f.FileName)).AsSpan().SequenceEqual(f.Bytes)).Select(f => f.FileName).ToList();
+        Assert.True(stale.Count == 0, "stale bundles, run `dotnet run --project tools/BundlePack`: " + string.Join(", ", stale));
+    }
+
     private void WriteAndPack(params BundleSource[] sources)
     {
         foreach (var source in sources)
