@@ -1,3 +1,4 @@
+using HaulRoad.Engine.Scene;
 namespace HaulRoad.UI.Dialogs.Result;
 
 /// <summary>The result of a run; shown with a boxed bool, true for a win.</summary>
@@ -25,6 +26,8 @@ public sealed class ResultDlg : BaseDlg
     public override void OnHide(CallBack? callBack)
     {
         base.OnHide(callBack);
+        long t = Prof.Begin();
         AppData.Instance.SaveData();
+        Prof.End("result.save", t);
     }
 }
