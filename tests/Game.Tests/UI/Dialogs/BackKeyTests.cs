@@ -106,14 +106,7 @@ public sealed class BackKeyTests
     [Fact]
     public void BackOnTheOfflineDialogPaysTheAbsenceOnce()
     {
-        var game = new DialogGame();
-        _ = App.Instance;
-        game.LeftAgo(TimeSpan.FromMinutes(15));
-        GameMgr.Instance.Init();
-        game.ShowMain();
-        game.Frames(2);
-        var view = (OfflineView)game.UI.GetDlg<OfflineDlg>()!.View!;
-        float reward = float.Parse(view.NormalCoinText, CultureInfo.InvariantCulture);
+        var (game, _, reward) = DialogGame.WithOfflineDialog();
         Assert.True(reward > 0f);
 
         game.PressBack();
