@@ -20,7 +20,7 @@ public sealed class ModelSpriteTests
         Assert.Equal(GameWindow.ExitOk, ModelSpriteMaker.Run(dir.Directory));
 
         var made = Directory.GetFiles(dir.Directory, "*.png", SearchOption.AllDirectories);
-        Assert.Equal(15, made.Length);
+        Assert.Equal((int)Enums.TruckType.Count + Enum.GetValues<Enums.CargoType>().Length, made.Length);
         var stale = new List<string>();
         foreach (var file in made)
         {

@@ -156,7 +156,6 @@ public sealed class OptionsTests
     [Theory]
     [InlineData("--screenshot-every", "0")]
     [InlineData("--level", "0")]
-    [InlineData("--level", "61")]
     [InlineData("--frames", "-1")]
     [InlineData("--bench-frames", "0")]
     [InlineData("--width", "10")]
@@ -168,6 +167,14 @@ public sealed class OptionsTests
         string[] args = value == null ? [name] : [name, value];
         var ex = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
         Assert.Contains(name, ex.Message);
+    }
+
+    [Fact]
+    public void ALevelPastTheGamesLastIsRefused()
+    {
+        var ex = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--level", (Macros.MaxLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)]));
+        Assert.Contains("--level", ex.Message);
+        Assert.Equal(Macros.MaxLevel, DesktopOptions.Parse(["--level", Macros.MaxLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)]).Level);
     }
 
     [Theory]

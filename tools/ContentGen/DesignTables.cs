@@ -38,7 +38,7 @@ public sealed record Design(IReadOnlyList<LevelRow> Levels, IReadOnlyList<TruckR
             r.Number("sharpness", 0, 1), r.Number("hills", 0, 60), r.Whole("water", 0, 6), r.Whole("ceilings", 0, 6),
             r.Whole("birds", 0, 8), r.Number("scenery", 0, 2), r.Whole("addBody", 0, 1) == 1, r.Whole("seed", 0, int.MaxValue)));
         var trucks = Table.Read(Path.Combine(folder, "trucks.csv"), r => new TruckRow(
-            r.Whole("type", 0, 8), r.Text("name", ".+"), r.Number("headSize", 3, 6), r.Number("width", 1.8f, 3f), r.OneOf("cab", Cabs),
+            r.Whole("type", 0, 99), r.Text("name", ".+"), r.Number("headSize", 3, 6), r.Number("width", 1.8f, 3f), r.OneOf("cab", Cabs),
             r.Colour("cabColor"), r.Colour("trimColor"), r.Whole("headAxles", 2, 3), r.Number("wheel", 0.3f, 0.7f),
             r.Number("bodySize", 5, 9), r.OneOf("bodyStyle", BodyStyles), r.Colour("bodyColor"), r.Whole("bodyAxles", 1, 3)));
         var cargos = Table.Read(Path.Combine(folder, "cargo.csv"), r => new CargoRow(
@@ -55,9 +55,11 @@ public sealed record Design(IReadOnlyList<LevelRow> Levels, IReadOnlyList<TruckR
         Unique(levels.Select(l => l.Template), "levels.csv template");
         Unique(trucks.Select(t => t.Type.ToString(CultureInfo.InvariantCulture)), "trucks.csv type");
         Unique(cargos.Select(c => c.Type), "cargo.csv type");
-        if (trucks.Count != 9)
+        // The game numbers its truck types from 0 without gaps; the table says how many there are.
+        var missing = Enumerable.Range(0, trucks.Count).Except(trucks.Select(t => t.Type)).ToList();
+        if (missing.Count > 0)
         {
-            throw new DesignException($"trucks.csv: expected the nine types 0 to 8, found {trucks.Count}");
+            throw new DesignException($"trucks.csv: the types must be 0 to {trucks.Count - 1}, one row each; missing {string.Join(", ", missing)}");
         }
 
         foreach (var l in levels.Where(l => l.Water > 0 && l.Look != "Water"))

@@ -15,7 +15,7 @@ public sealed class AppData
     public const string StoreKey = "AppData";
 
     /// <summary>Slots of <see cref="unlockedTruckArr"/>.</summary>
-    public const int UnlockedTruckSlots = 9;
+    public const int UnlockedTruckSlots = (int)TruckType.Count;
 
     private static AppData? _instance;
 

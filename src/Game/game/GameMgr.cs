@@ -354,7 +354,7 @@ public sealed class GameMgr : NormalSingle<GameMgr>
     {
         var data = AppData.Instance;
         data.truckUnlockType = TruckType.Count;
-        for (var t = TruckType.Type1; t <= TruckType.Type9; t++)
+        for (var t = TruckType.Type1; t < TruckType.Count; t++)
         {
             if (Array.IndexOf(data.unlockedTruckArr, t) < 0)
             {

@@ -23,7 +23,7 @@ public sealed class TruckMgr : NormalSingle<TruckMgr>
     {
         TruckType.Type2 => 0.25f,
         TruckType.Type3 => 0.2f,
-        >= TruckType.Type4 and <= TruckType.Type9 => 0.1f,
+        >= TruckType.Type4 and < TruckType.Count => 0.1f,
         _ => 1f,
     };
 }

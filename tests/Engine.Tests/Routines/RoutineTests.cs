@@ -74,6 +74,38 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void ARealtimeWaitFollowsTheRealClockWhateverTheFramesAndTheTimeScaleSay()
+    {
+        // Frames of 1/60 s, but 0.3 s of real time each (a stall), at half speed.
+        var clock = new SteppedRealClock();
+        var host = new GameHost(new HostOptions { RealClock = clock });
+        host.Time.TimeScale = 0.5f;
+        bool scaled = false, real = false;
+        IEnumerator Scaled()
+        {
+            yield return new WaitForSeconds(0.1f);
+            scaled = true;
+        }
+
+        IEnumerator Real()
+        {
+            yield return new WaitForSecondsRealtime(1f);
+            real = true;
+        }
+
+        host.World.Routines.Start(Scaled());
+        host.World.Routines.Start(Real());
+        for (int frame = 1; frame <= 4; frame++)
+        {
+            clock.Advance(0.3);
+            host.Step(1f / 60f);
+            Assert.Equal(frame == 4, real);
+        }
+
+        Assert.False(scaled);
+    }
+
+    [Fact]
     public void EndOfFrameRunsAfterLateUpdates()
     {
         var host = NewHost();

@@ -182,6 +182,31 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void ChildrenReadBeforeTheirParentMovesFollowItDownTheTree()
+    {
+        var world = new World();
+        var parent = world.CreateNode("p");
+        var child = world.CreateNode("c", parent);
+        child.LocalPosition = new Vector3(0, 0, 1);
+        var grandchild = world.CreateNode("g", child);
+        grandchild.LocalPosition = new Vector3(0, 1, 0);
+        AssertNear(new Vector3(0, 0, 1), child.Position);
+        AssertNear(new Vector3(0, 1, 1), grandchild.Position);
+
+        parent.LocalPosition = new Vector3(5, 0, 0);
+        AssertNear(new Vector3(5, 0, 1), child.Position);
+        AssertNear(new Vector3(5, 1, 1), grandchild.Position);
+
+        // Only the parent read in between: the next move still reaches the children.
+        parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        AssertNear(new Vector3(5, 0, 0), parent.Position);
+        parent.LocalPosition = new Vector3(0, 0, 0);
+        AssertNear(new Vector3(1, 0, 0), child.Position);
+        AssertNear(Vector3.UnitX, child.Forward);
+        AssertNear(new Vector3(1, 1, 0), grandchild.Position);
+    }
+
+    [Fact]
     public void LookAtTurnsForwardTowardsTheTargetAndEulerRoundTrips()
     {
         var n = new Node("n") { LocalPosition = new Vector3(1, 2, 3) };

@@ -26,7 +26,7 @@ public sealed class LevelTemplateTests
     public static TheoryData<string> LevelPaths() => new(AllLevelPaths());
 
     [Fact]
-    public void TheRuleAsksForSixtyOneTemplates() => Assert.Equal(61, AllLevelPaths().Count);
+    public void TheRuleAsksForATemplatePerLevelAndTheLowEndFirst() => Assert.Equal(Macros.MaxLevel + 1, AllLevelPaths().Count);
 
     [Theory]
     [MemberData(nameof(LevelPaths))]

@@ -73,6 +73,19 @@ public sealed class RegenerationTests
     }
 
     [Fact]
+    public void TheDesignTablesMakeATemplateForEveryTruckTypeAndCargoTypeAndLevelTheGameKnows()
+    {
+        var files = ContentGenerator.Generate(ContentScene.DesignDirectory).Keys.ToHashSet();
+        var types = Enum.GetValues<Enums.TruckType>().Where(t => t != Enums.TruckType.Count).Select(t => (int)t).ToList();
+
+        Assert.All(types, n => Assert.Contains($"Prefabs/Trucks/Head/TruckHead{n}.json", files));
+        Assert.All(types, n => Assert.Contains($"Prefabs/Trucks/Body/TruckBody{n}.json", files));
+        Assert.Equal(types.Count, files.Count(f => f.StartsWith("Prefabs/Trucks/Head/", StringComparison.Ordinal)));
+        Assert.All(Enum.GetValues<Enums.CargoType>(), c => Assert.Contains($"Prefabs/Trucks/Cargos/{c}s.json", files));
+        Assert.All(Enumerable.Range(1, Macros.MaxLevel), level => Assert.Contains($"Prefabs/Levels/{Path.GetFileName(LevelMgr.TemplatePath(level, Enums.DevicePerformanceLevel.High))}.json", files));
+    }
+
+    [Fact]
     public void ABadDesignTableNamesTheFileLineAndColumn()
     {
         var temp = Path.Combine(Path.GetTempPath(), "haulroad-design-" + Guid.NewGuid().ToString("N"));

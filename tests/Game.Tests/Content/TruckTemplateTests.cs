@@ -9,7 +9,7 @@ namespace HaulRoad.Game.Tests.Content;
 
 public sealed class TruckTemplateTests
 {
-    public static TheoryData<int> Types() => new(Enumerable.Range(0, 9));
+    public static TheoryData<int> Types() => new(Enum.GetValues<Enums.TruckType>().Where(t => t != Enums.TruckType.Count).Select(t => (int)t));
 
     [Theory]
     [MemberData(nameof(Types))]

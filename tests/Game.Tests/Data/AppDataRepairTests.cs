@@ -87,7 +87,7 @@ public sealed class AppDataRepairTests
         Assert.Equal(TruckType.Type2, data.truckUnlockType);
         Assert.Equal(1f, data.volume);
         Assert.True(data.isMusicOn);
-        Assert.Equal(new TruckType[9], data.unlockedTruckArr);
+        Assert.Equal(new TruckType[AppData.UnlockedTruckSlots], data.unlockedTruckArr);
         Assert.NotNull(data.behaviorPathList);
         Assert.Empty(log.Errors);
     }
@@ -97,9 +97,9 @@ public sealed class AppDataRepairTests
         { "unlockedTruckArr", "[1,2,3]", d => Assert.Equal(Slots(1, 2, 3), d.unlockedTruckArr) },
         { "unlockedTruckArr", "[1,0,0,0,0,0,0,0,0,0,5,8]", d => Assert.Equal(Slots(1, 5, 8), d.unlockedTruckArr) },
         { "unlockedTruckArr", "[3,2,3,0,0,0,0,0,4,0,6]", d => Assert.Equal(Slots(3, 2, 4, 6), d.unlockedTruckArr) },
-        { "unlockedTruckArr", "[1,\"x\",null,42,0,0,0,0,7]", d => Assert.Equal(Slots(1, 0, 0, 0, 0, 0, 0, 0, 7), d.unlockedTruckArr) },
-        { "unlockedTruckArr", "null", d => Assert.Equal(new TruckType[9], d.unlockedTruckArr) },
-        { "unlockedTruckArr", "{}", d => Assert.Equal(new TruckType[9], d.unlockedTruckArr) },
+        { "unlockedTruckArr", "[1,\"x\",null,42" + string.Concat(Enumerable.Repeat(",0", AppData.UnlockedTruckSlots - 5)) + ",7]", d => Assert.Equal(Slots([1, .. new int[AppData.UnlockedTruckSlots - 2], 7]), d.unlockedTruckArr) },
+        { "unlockedTruckArr", "null", d => Assert.Equal(new TruckType[AppData.UnlockedTruckSlots], d.unlockedTruckArr) },
+        { "unlockedTruckArr", "{}", d => Assert.Equal(new TruckType[AppData.UnlockedTruckSlots], d.unlockedTruckArr) },
         { "behaviorPathList", "null", d => Assert.Empty(d.behaviorPathList) },
         { "behaviorPathList", "[\"a\",null,3,\"b\"]", d => Assert.Equal(new[] { "a", "b" }, d.behaviorPathList) },
         { "truckUnlockType", "42", d => Assert.Equal(TruckType.Type2, d.truckUnlockType) },
@@ -160,7 +160,7 @@ public sealed class AppDataRepairTests
 
     private static TruckType[] Slots(params int[] types)
     {
-        var slots = new TruckType[9];
+        var slots = new TruckType[AppData.UnlockedTruckSlots];
         for (int i = 0; i < types.Length; i++)
         {
             slots[i] = (TruckType)types[i];

@@ -9,12 +9,12 @@ namespace HaulRoad.Game.Tests.Data;
 [Collection("Game")]
 public sealed class AppDataTests
 {
-    private const string NewRecordText =
+    private static readonly string NewRecordText =
         "{\"id\":\"PC-42\",\"nickName\":\"\",\"avatarUrl\":\"\",\"volume\":1,\"isEffectOn\":true," +
         "\"isMusicOn\":true,\"isVibrateOn\":true,\"level\":1," +
         "\"truckInfo\":{\"truckType\":0,\"cargoType\":0,\"bodyCount\":1}," +
         "\"oilLevel\":1,\"powerLevel\":1,\"earningsLevel\":1,\"coin\":0,\"truckUnlockType\":1," +
-        "\"truckUnlockProgress\":0,\"cargoUnlockIdx\":0,\"unlockedTruckArr\":[0,0,0,0,0,0,0,0,0]," +
+        "\"truckUnlockProgress\":0,\"cargoUnlockIdx\":0,\"unlockedTruckArr\":[" + string.Join(",", Enumerable.Repeat("0", AppData.UnlockedTruckSlots)) + "]," +
         "\"isPassGuide\":false,\"guideIdx\":0,\"behaviorPathList\":[],\"difficultyScore\":0," +
         "\"continueWinCount\":0,\"continueFailCount\":0,\"hasUnlockTruck\":false,\"hasUnlockCargo\":false}";
 
@@ -39,7 +39,7 @@ public sealed class AppDataTests
         Assert.Equal(TruckType.Type1, data.truckInfo.truckType);
         Assert.Equal(CargoType.Woodlog, data.truckInfo.cargoType);
         Assert.Equal(1, data.truckInfo.bodyCount);
-        Assert.Equal(new TruckType[9], data.unlockedTruckArr);
+        Assert.Equal(new TruckType[AppData.UnlockedTruckSlots], data.unlockedTruckArr);
         Assert.Empty(data.behaviorPathList);
         Assert.False(store.HasKey("AppData"));
         Assert.Equal(0, store.FlushCount);
@@ -187,7 +187,7 @@ public sealed class AppDataTests
         Assert.Equal((1, 1, 1), (d.oilLevel, d.powerLevel, d.earningsLevel));
         Assert.Equal((TruckType.Type2, 0f, 0), (d.truckUnlockType, d.truckUnlockProgress, d.cargoUnlockIdx));
         Assert.NotSame(oldSlots, d.unlockedTruckArr);
-        Assert.Equal(new TruckType[9], d.unlockedTruckArr);
+        Assert.Equal(new TruckType[AppData.UnlockedTruckSlots], d.unlockedTruckArr);
         Assert.Equal((false, 0), (d.isPassGuide, d.guideIdx));
         Assert.Equal(typeof(MainLayer), UIManager.Instance.Requests[^1].Screen);
         Assert.False(store.HasKey("AppData"));

@@ -111,8 +111,8 @@ public sealed class ConfigTableTests
     }
 
     [Theory]
-    [InlineData("Type10,a,0,0", "Type10")]
-    [InlineData("10,a,0,0", "10")]
+    [InlineData("Type99,a,0,0", "Type99")]
+    [InlineData("99,a,0,0", "99")]
     [InlineData("-1,a,0,0", "-1")]
     [InlineData("type1,a,0,0", "type1")]
     [InlineData("Type1|Type2,a,0,0", "Type1|Type2")]

@@ -13,8 +13,7 @@ public sealed class RecordRangeTests
 {
     // The test tables have three upgrade levels.
     [Theory]
-    [InlineData("level", "999", "level", 60)]
-    [InlineData("level", "61", "level", 60)]
+    [InlineData("level", "999", "level", Macros.MaxLevel)]
     [InlineData("level", "0", "level", 1)]
     [InlineData("level", "-1", "level", 1)]
     [InlineData("level", "\"5\"", "level", 5)]
@@ -25,7 +24,7 @@ public sealed class RecordRangeTests
     [InlineData("earningsLevel", "-4", "earningsLevel", 1)]
     [InlineData("coin", "-250", "coin", 0)]
     [InlineData("coin", "3.4e39", "coin", 0)]
-    [InlineData("truckType", "9", "truckInfo.truckType", 0)]
+    [InlineData("truckType", "99", "truckInfo.truckType", 0)]
     [InlineData("guideIdx", "-2", "guideIdx", 0)]
     public void AValueOutOfRangeTakesTheNearestValidOneAndTheLogNamesIt(string key, string stored, string field, double expected)
     {

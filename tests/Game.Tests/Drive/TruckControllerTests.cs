@@ -85,6 +85,27 @@ public sealed class TruckControllerTests
     }
 
     [Fact]
+    public void UnderAHeavyDragTheSpeedLandsOnTheBalanceAndStaysThereInsteadOfSwingingWider()
+    {
+        // Drag 40 on mass 50: a whole-frame step from near the balance jumps past it further each frame.
+        var (rig, controller) = Ready();
+        Macros.AirDragFactor = 40f;
+        rig.Frames(1, Press);
+        rig.Frames(119, Hold);
+
+        float force = controller.OilForce - 8f;
+        float balance = MathF.Sqrt(force / Macros.AirDragFactor);
+        var speeds = new List<float>();
+        for (int i = 0; i < 20; i++)
+        {
+            rig.Frames(1, Hold);
+            speeds.Add(controller.Speed);
+        }
+
+        Assert.All(speeds, v => Assert.Equal(balance, v, 3));
+    }
+
+    [Fact]
     public void AtThirtyMeasuredFramesPerSecondTheFollowerGetsHalfTheSpeedAndAFrameCoversTheSameDistance()
     {
         const float slow = 1f / 30f;

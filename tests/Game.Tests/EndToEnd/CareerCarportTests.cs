@@ -1,6 +1,5 @@
 using Enums;
 using HaulRoad.Headless;
-using HaulRoad.Playtest;
 
 namespace HaulRoad.Game.Tests.EndToEnd;
 

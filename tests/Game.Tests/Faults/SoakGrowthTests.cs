@@ -1,4 +1,4 @@
-using HaulRoad.Playtest;
+using HaulRoad.Headless;
 
 namespace HaulRoad.Game.Tests.Faults;
 

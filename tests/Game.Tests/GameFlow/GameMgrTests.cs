@@ -203,7 +203,7 @@ public sealed class GameMgrTests
         Assert.Equal(TruckType.Type3, data.truckUnlockType);
         Assert.Equal(0f, data.truckUnlockProgress);
 
-        for (var t = TruckType.Type3; t <= TruckType.Type9; t++)
+        for (var t = TruckType.Type3; t < TruckType.Count; t++)
         {
             gm.AddUnlockTruck(t);
         }

@@ -70,7 +70,7 @@ public sealed class TestPanelTests
     [Theory]
     [InlineData("99999999999", "", "", "", "关卡")]
     [InlineData("0", "10", "", "", "关卡")]
-    [InlineData("61", "", "", "", "关卡")]
+    [InlineData("999", "", "", "", "关卡")]
     [InlineData("-", "", "", "", "关卡")]
     [InlineData("25", "-", "60", "", "金币")]
     [InlineData("25", ".", "", "", "金币")]

@@ -17,10 +17,10 @@ public sealed class CarportTests
 
         Assert.True(carport.IsShown);
         Assert.Equal(1f, carport.ScrollRect!.VerticalNormalizedPosition);
-        Assert.Equal(4500f, carport.ScrollRect.Content!.SizeDelta.Y);
+        Assert.Equal(CarportView.GridHeight * (int)TruckType.Count, carport.ScrollRect.Content!.SizeDelta.Y);
         Assert.All(carport.Grids.Skip(1), g => Assert.False(g!.Node.ActiveSelf)); // the first slides in at once
         var props = ConfigManager.Instance.GetConfig<TruckPropConfig>()!;
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < (int)TruckType.Count; i++)
         {
             var grid = carport.Grids[i]!;
             var type = (TruckType)i;
@@ -45,7 +45,7 @@ public sealed class CarportTests
         game.Tap(carport.Node.Find("CloseBt")!);
         Assert.False(carport.IsShown);
         carport.Show();
-        Assert.Equal(9, carport.ScrollRect.Content.Node.Children.Count);
+        Assert.Equal((int)TruckType.Count, carport.ScrollRect.Content.Node.Children.Count);
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public sealed class CarportTests
         game.Seconds(2f);
 
         Assert.All(carport.Grids, g => Assert.True(g!.Node.ActiveSelf));
-        Assert.Equal(new float[9], carport.Grids.Select(g => MathF.Round(g!.Node.LocalPosition.X, 3)));
+        Assert.Equal(new float[(int)TruckType.Count], carport.Grids.Select(g => MathF.Round(g!.Node.LocalPosition.X, 3)));
     }
 
     [Fact]

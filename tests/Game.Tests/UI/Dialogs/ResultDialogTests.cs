@@ -139,14 +139,17 @@ public sealed class ResultDialogTests
         Assert.Equal(3, game.Data.level);
     }
 
-    [Fact]
-    public void TheSixtiethLevelWonLeadsToLevelOne()
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(Macros.MaxLevel - 1, Macros.MaxLevel)]
+    [InlineData(Macros.MaxLevel, 1)] // the last level starts the game anew
+    public void AWonLevelCollectedLeadsToTheNextAndTheLastToLevelOne(int level, int next)
     {
         var game = new ResultGame();
         game.Data.isPassGuide = true;
-        game.Data.level = 60;
+        game.Data.level = level;
         game.Data.coin = 5000;
-        GameMgr.Instance.Load(60);
+        GameMgr.Instance.Load(level);
         game.Frames(30);
         GameMgr.Instance.ResultWin();
         var view = game.WaitForResult();
@@ -154,11 +157,13 @@ public sealed class ResultDialogTests
         game.Session.Tap(view.NormalBt!.Node);
         Assert.True(game.Until(() => !game.Shown.Contains(typeof(ResultDlg)), 4f));
 
-        // Level 1 starts the game anew.
-        Assert.Equal(1, game.Data.level);
-        Assert.Equal(TemplateOf(1), LoadedLevel());
-        Assert.Equal(1, game.StoredLevel);
-        Assert.Equal(0f, game.Data.coin);
+        Assert.Equal(next, game.Data.level);
+        Assert.Equal(TemplateOf(next), LoadedLevel());
+        Assert.Equal(next, game.StoredLevel);
+        if (next == 1)
+        {
+            Assert.Equal(0f, game.Data.coin);
+        }
     }
 
     [Theory]

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using HaulRoad.Engine.Platform;
-using HaulRoad.Headless;
 
-namespace HaulRoad.Playtest;
+namespace HaulRoad.Headless;
 
 /// <summary>
 /// Plays an input script headless, booted as the window is and read by the window's own parser

@@ -3,9 +3,8 @@ using System.Reflection;
 using System.Text.Json;
 using Enums;
 using HaulRoad.Engine.Platform;
-using HaulRoad.Headless;
 
-namespace HaulRoad.Playtest;
+namespace HaulRoad.Headless;
 
 /// <summary>
 /// Levels 1 to 60 in order as a player who never watches adverts, through the real screens: taps

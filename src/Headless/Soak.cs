@@ -2,9 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
-using HaulRoad.Headless;
 
-namespace HaulRoad.Playtest;
+namespace HaulRoad.Headless;
 
 /// <summary>What the process holds at one moment, after a full collection.</summary>
 public readonly record struct MemorySample(int Level, long WorkingSet, long ManagedHeap, int Nodes, int Tweens, int Routines, int Listeners);
