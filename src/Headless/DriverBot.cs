@@ -46,6 +46,15 @@ public sealed class DriverBot
     /// <summary>Seconds of road ahead the driver looks at.</summary>
     public float LookAheadSeconds { get; init; } = 1.6f;
 
+    /// <summary>
+    /// The drop under the load (units per second², speed² × the road's crest curvature) the careful
+    /// driver allows itself over a bump, a crest or a dip ahead.
+    /// </summary>
+    public float RoughDrop { get; init; } = 40f;
+
+    /// <summary>Seconds of road ahead the driver looks at for bumps, crests and dips.</summary>
+    public float RoughLookAheadSeconds { get; init; } = 2.6f;
+
     /// <summary>Heading change ahead, in degrees, that counts as a bend: the game counts any turn at all.</summary>
     public float BendDegrees { get; init; } = 0.1f;
 
@@ -75,7 +84,18 @@ public sealed class DriverBot
         float here = head.AbsolutePosition;
         float ahead = MathF.Min(spline.Length, here + MathF.Max(6f, speed * LookAheadSeconds));
         bool bendAhead = HeadingChangeDegrees(spline, here, ahead) >= BendDegrees;
-        return !bendAhead || speed < dangerSpeed * Caution;
+        if (bendAhead && speed >= dangerSpeed * Caution)
+        {
+            return false;
+        }
+
+        // Over rough road the load stays on at a speed where the bed drops away gently enough; slowing
+        // down for it from full speed takes longer than for a bend.
+        // The last trailer still has to cross what the head has left behind.
+        float roughAhead = MathF.Min(spline.Length, here + MathF.Max(6f, speed * RoughLookAheadSeconds));
+        float tail = TruckMgr.Instance.CurTruck?.Bodies.Select(b => b.Waggon?.AbsolutePosition ?? here).DefaultIfEmpty(here).Min() ?? here;
+        float crest = CrestCurvature(spline, MathF.Max(0f, tail - 4f), roughAhead);
+        return crest <= 0f || speed * speed * crest < RoughDrop;
     }
 
     private bool RusherWants(TruckController controller)
@@ -93,6 +113,20 @@ public sealed class DriverBot
         }
 
         return ++_warnedFrames <= _reaction;
+    }
+
+    /// <summary>The sharpest crest (1 / radius, in the vertical) between two distances; 0 when the road only sags.</summary>
+    public static float CrestCurvature(RoadSpline spline, float from, float to)
+    {
+        const float step = 1f;
+        float worst = 0f;
+        for (float d = from + step; d < to - step && d < spline.Length - step; d += step)
+        {
+            float bend = (spline.GetPositionAtDistance(d + step).Y - (2f * spline.GetPositionAtDistance(d).Y) + spline.GetPositionAtDistance(d - step).Y) / (step * step);
+            worst = MathF.Max(worst, -bend);
+        }
+
+        return worst;
     }
 
     /// <summary>The largest turn of the road's heading (ignoring hills) between two distances.</summary>

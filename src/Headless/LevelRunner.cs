@@ -54,7 +54,7 @@ public static class LevelRunner
             if (trace != null && controller != null && head != null)
             {
                 trace.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"{frames,6} pos {head.AbsolutePosition,8:0.0} speed {controller.Speed,6:0.0} danger {gm.DangerSpeed,5:0.0} t {controller.DangerTime:0.000} hold {(want ? 1 : 0)} oil {gm.Oil:0}"));
+                    $"{frames,6} pos {head.AbsolutePosition,8:0.0} speed {controller.Speed,6:0.0} danger {gm.DangerSpeed,5:0.0} t {controller.DangerTime:0.000} hold {(want ? 1 : 0)} oil {gm.Oil:0} cargo {truck!.GetRemainCargoRate():0.00} y {head.Node.Position.Y:0.00} force {controller.OilForce:0} of {gm.TotalPower:0}"));
             }
         }
 

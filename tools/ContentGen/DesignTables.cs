@@ -8,7 +8,7 @@ public sealed class DesignException(string message) : Exception(message);
 
 public sealed record LevelRow(
     string Template, string Look, float Length, int Bends, float Sharpness, float Hills,
-    int Water, int Ceilings, int Birds, float Scenery, bool AddBody, int Seed);
+    int Water, int Ceilings, int Birds, float Scenery, bool AddBody, int Seed, int Bumps = 0, int Climbs = 0);
 
 public sealed record TruckRow(
     int Type, string Name, float HeadSize, float Width, string Cab, string CabColor, string TrimColor,
@@ -36,7 +36,8 @@ public sealed record Design(IReadOnlyList<LevelRow> Levels, IReadOnlyList<TruckR
         var levels = Table.Read(Path.Combine(folder, "levels.csv"), r => new LevelRow(
             r.Text("template", @"^Level\d+(_\d+)?$"), r.OneOf("look", Looks), r.Number("length", 100, 20000), r.Whole("bends", 0, 60),
             r.Number("sharpness", 0, 1), r.Number("hills", 0, 60), r.Whole("water", 0, 6), r.Whole("ceilings", 0, 6),
-            r.Whole("birds", 0, 8), r.Number("scenery", 0, 2), r.Whole("addBody", 0, 1) == 1, r.Whole("seed", 0, int.MaxValue)));
+            r.Whole("birds", 0, 8), r.Number("scenery", 0, 2), r.Whole("addBody", 0, 1) == 1, r.Whole("seed", 0, int.MaxValue),
+            r.Whole("bumps", 0, 8), r.Whole("climbs", 0, 4)));
         var trucks = Table.Read(Path.Combine(folder, "trucks.csv"), r => new TruckRow(
             r.Whole("type", 0, 99), r.Text("name", ".+"), r.Number("headSize", 3, 6), r.Number("width", 1.8f, 3f), r.OneOf("cab", Cabs),
             r.Colour("cabColor"), r.Colour("trimColor"), r.Whole("headAxles", 2, 3), r.Number("wheel", 0.3f, 0.7f),

@@ -81,7 +81,7 @@ public static class Layout
               <key>CFBundleVersion</key><string>{v}</string>
               <key>CFBundleInfoDictionaryVersion</key><string>6.0</string>
               <key>LSApplicationCategoryType</key><string>public.app-category.casual-games</string>
-              <key>LSMinimumSystemVersion</key><string>12.0</string>
+              <key>LSMinimumSystemVersion</key><string>14.0</string>
               <key>NSHighResolutionCapable</key><true/>
             </dict>
             </plist>

@@ -9,7 +9,7 @@ int seed = 1;
 int level = 1;
 bool career = false;
 bool trace = false;
-int? oilLevel = null, powerLevel = null, bodies = null, truck = null;
+int? oilLevel = null, powerLevel = null, bodies = null, truck = null, cargo = null;
 int loops = 0;
 int? levels = null;
 string? record = null;
@@ -49,12 +49,13 @@ for (int i = 0; i < args.Length; i++)
             loops = k;
             i++;
             break;
-        case "--oil" or "--power" or "--bodies" or "--truck" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n):
+        case "--oil" or "--power" or "--bodies" or "--truck" or "--cargo" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n):
             switch (args[i])
             {
                 case "--oil": oilLevel = n; break;
                 case "--power": powerLevel = n; break;
                 case "--bodies": bodies = n; break;
+                case "--cargo": cargo = n; break;
                 default: truck = n; break;
             }
 
@@ -70,7 +71,7 @@ for (int i = 0; i < args.Length; i++)
             break;
         default:
             Console.Error.WriteLine($"unknown or incomplete option {args[i]}");
-            Console.Error.WriteLine("usage: Playtest [--career [--style careful|rusher|holder] [--loops N] [--levels N]] [--chart FILE.svg [--levels N]] [--record SCRIPT [--levels N]] [--replay SCRIPT] [--level N [--oil N] [--power N] [--bodies N] [--truck N] [--trace]] [--style careful|rusher|holder] [--seed N]");
+            Console.Error.WriteLine("usage: Playtest [--career [--style careful|rusher|holder] [--loops N] [--levels N]] [--chart FILE.svg [--levels N]] [--record SCRIPT [--levels N]] [--replay SCRIPT] [--level N [--oil N] [--power N] [--bodies N] [--truck N] [--cargo N] [--trace]] [--style careful|rusher|holder] [--seed N]");
             return 2;
     }
 }
@@ -124,6 +125,7 @@ if (!career)
     data.powerLevel = powerLevel ?? data.powerLevel;
     data.truckInfo.bodyCount = bodies ?? data.truckInfo.bodyCount;
     data.truckInfo.truckType = (Enums.TruckType)(truck ?? (int)data.truckInfo.truckType);
+    data.truckInfo.cargoType = (Enums.CargoType)(cargo ?? (int)data.truckInfo.cargoType);
     GameMgr.Instance.Load(level);
     var outcome = LevelRunner.Play(session, bot, trace: trace ? Console.Out : null);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -183,6 +183,43 @@ public sealed unsafe class GameFont : IDisposable
         return Raylib.IsTextureValid(texture);
     }
 
+    /// <summary>
+    /// The advances of <paramref name="codepoints"/> at <see cref="BaseSize"/> pixels, read on the CPU
+    /// (no window needed), for laying out texts where nothing is drawn; a character the font lacks is absent.
+    /// </summary>
+    public static Dictionary<int, float> ReadAdvances(string fontFile, IEnumerable<int> codepoints)
+    {
+        var bytes = File.ReadAllBytes(fontFile);
+        var cps = codepoints.ToArray();
+        var advances = new Dictionary<int, float>();
+        if (cps.Length == 0)
+        {
+            return advances;
+        }
+
+        fixed (byte* data = bytes)
+        fixed (int* list = cps)
+        {
+            var glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, list, cps.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                throw new InvalidDataException($"font {fontFile} could not be read");
+            }
+
+            for (int i = 0; i < cps.Length; i++)
+            {
+                if (glyphs[i].AdvanceX > 0)
+                {
+                    advances[glyphs[i].Value] = glyphs[i].AdvanceX;
+                }
+            }
+
+            Raylib.UnloadFontData(glyphs, cps.Length);
+        }
+
+        return advances;
+    }
+
     /// <summary>Glyph advances as raylib measures them, so that lines can be broken without a call per character.</summary>
     private void ReadAdvances()
     {

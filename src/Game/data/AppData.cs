@@ -62,7 +62,7 @@ public sealed class AppData
         {
             if (_instance == null)
             {
-                _instance = AppDataLoader.Load(CurrentHost);
+                _instance = AppDataLoader.Load(Host);
                 SingletonRegistry.Register(() => _instance = null);
             }
 
@@ -70,7 +70,7 @@ public sealed class AppData
         }
     }
 
-    private static GameHost CurrentHost => SingletonRegistry.Host;
+    private static GameHost Host => SingletonRegistry.Host;
 
     /// <summary>Writes the whole record under <see cref="StoreKey"/> and flushes the store at once.</summary>
     public void SaveData()
@@ -82,7 +82,7 @@ public sealed class AppData
             Log.Warning("保存前修正了存档字段：" + string.Join(", ", repaired.Distinct()));
         }
 
-        var store = CurrentHost.Store;
+        var store = Host.Store;
         store.SetString(StoreKey, AppDataJson.Write(this));
         store.Flush();
         SaveFailureNotice.After(store.LastFlushError);

@@ -48,6 +48,12 @@ public static class Texts
         return key;
     }
 
+    /// <summary>
+    /// The Chinese text of <paramref name="key"/>, for a label built once: drawn through <see cref="Shown"/>,
+    /// it shows in the player's language whenever it is drawn, also after a switch.
+    /// </summary>
+    public static string Source(string key) => Get(key, Language.Chinese);
+
     /// <summary>The text of <paramref name="key"/> with its {0}… filled in, numbers written the invariant way.</summary>
     public static string Format(string key, params object[] args) => string.Format(CultureInfo.InvariantCulture, Get(key), args);
 

@@ -1,5 +1,6 @@
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
+using SDKs.StandIns;
 
 namespace HaulRoad.UI;
 
@@ -40,15 +41,46 @@ public static class KeyFocus
         }
 
         var ui = UIManager.Instance;
-        return (GameMgr.Instance.IsLevelStart || ui.CurrentLayer is GameLayer) && !ui.IsShowDlg();
+        return (GameMgr.Instance.IsLevelStart || ui.CurrentLayer is GameLayer) && !ui.IsShowDlg()
+            && !(ui.World is { } world && OverlayPanel(world) != null);
     }
 
     /// <summary>The main screen takes its shortcut keys: it is the scope, before the run starts.</summary>
     public static bool MainScreenHasKeys(MainView view) =>
         UIManager.HasInstance && Navigator?.ScopeProvider?.Invoke()?.Root == view.Node && !GameMgr.Instance.IsLevelStart;
 
+    /// <summary>A panel of the desktop's own overlay that takes input (the exit prompt, an advert), or null.</summary>
+    public static Node? OverlayPanel(World world)
+    {
+        var overlay = world.Find(StandInOverlay.NodeName);
+        if (overlay == null || overlay.IsDestroyed || !overlay.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        foreach (var panel in overlay.Children)
+        {
+            if (panel.ActiveInHierarchy && panel.GetComponentsInChildren<Button>().Count > 0)
+            {
+                return panel;
+            }
+        }
+
+        return null;
+    }
+
     internal static FocusScope? ScopeOf(UIManager ui, FocusNavigator navigator)
     {
+        // The overlay's panels lie above every screen.
+        if (ui.World != null && OverlayPanel(ui.World) is { } top)
+        {
+            var scope = new FocusScope(top);
+            if (navigator.Collect(scope).Count > 0)
+            {
+                return scope;
+            }
+        }
+
         var dlgs = ui.ShownDlgs;
         for (int i = dlgs.Count - 1; i >= 0; i--)
         {
@@ -58,10 +90,10 @@ public static class KeyFocus
                 continue;
             }
 
-            var scope = new FocusScope(dlg.Node, dlg.View?.FocusItems(), dlg.View?.FocusDefault);
-            if (navigator.Collect(scope).Count > 0)
+            var dlgScope = new FocusScope(dlg.Node, dlg.View?.FocusItems(), dlg.View?.FocusDefault);
+            if (navigator.Collect(dlgScope).Count > 0)
             {
-                return scope;
+                return dlgScope;
             }
         }
 

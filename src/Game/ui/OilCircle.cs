@@ -81,7 +81,11 @@ public sealed class OilCircle : Component
         _lessImg = Get("LessImg", missing);
 
         // The low states say so in words too, not only in yellow and red.
-        _stateText = CueLabel.Add(Node, "StateText", new Vector2(0f, -95f), new Vector2(300f, 44f), 30f);
+        // The gauge's node is turned; the label is turned back and placed below the ring as seen.
+        var unturn = Quaternion.Inverse(Node.LocalRotation);
+        var below = Vector3.Transform(new Vector3(0f, -100f, 0f), unturn);
+        _stateText = CueLabel.Add(Node, "StateText", new Vector2(below.X, below.Y), new Vector2(300f, 44f), 30f);
+        _stateText.Node.LocalRotation = unturn;
     }
 
     /// <summary>"" with oil enough, the low-oil words in the yellow band, the nearly-empty words in the red one.</summary>

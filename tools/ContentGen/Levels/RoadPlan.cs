@@ -20,6 +20,40 @@ public sealed class RoadPlan
     /// <summary>Road sections closer than this (away from each other along the road) would share the terrain's levelled band.</summary>
     public const float MinSeparation = 80f;
 
+    /// <summary>
+    /// A short change of the road's height on a straight, as a cosine over its length: a bump (a
+    /// sharp rise and fall), a crest (a longer hump) or a dip. Its top is where the bed drops away
+    /// under the load, and the faster the truck, the harder: taken fast it throws the load up into
+    /// the body's ceiling (and into a low gate just after it); taken slowly it does nothing.
+    /// </summary>
+    public readonly record struct Feature(string Kind, float Height, float Length)
+    {
+        // Over the top the bed drops away under the load, at speed² × 2π² × height / length²; past
+        // about 80 a second² the load starts to lift off it, and well past that it flies into the
+        // body's ceiling. Bump, dip and crest take it off from about 36, 37 and 45 a second.
+        public static readonly Feature Bump = new("Bump", 0.2f, 8f);
+        public static readonly Feature Crest = new("Crest", 0.8f, 20f);
+        public static readonly Feature Dip = new("Dip", -0.3f, 10f);
+
+        /// <summary>Bumps, crests and dips take turns along a road.</summary>
+        public static Feature Nth(int i) => (i % 3) switch { 0 => Bump, 1 => Crest, _ => Dip };
+
+        /// <summary>Height added at <paramref name="d"/> units from the feature's centre.</summary>
+        public float At(float d) => MathF.Abs(d) >= Length * 0.5f ? 0f : Height * 0.5f * (1f + MathF.Cos(2f * MathF.PI * d / Length));
+    }
+
+    /// <summary>How far before a low gate its bump is, so that a load thrown by it meets the gate.</summary>
+    public const float GateBumpAhead = 9f;
+
+    /// <summary>
+    /// A climb steeper than the land ever is: up at <see cref="ClimbSlope"/> over <see cref="ClimbRise"/>,
+    /// a short top, and a gentler way down, so that heavy, weakly powered trucks slow and need a run at it.
+    /// </summary>
+    public const float ClimbSlope = 0.2f; // the mean slope of the way up
+    public const float ClimbRise = 7f;
+    public const float ClimbTop = 20f;
+    public const float ClimbDownSlope = 0.07f;
+
     private RoadPlan(List<Vector3> points, List<(float From, float To)> bends, List<float> water, List<float> ceilings)
     {
         // Rounded as the template writes them, so that this curve is exactly the game's.
@@ -43,6 +77,12 @@ public sealed class RoadPlan
     public List<float> Water { get; }
 
     public List<float> Ceilings { get; }
+
+    /// <summary>Curve distances of the bumps, crests and dips (those before the low gates included) with their kind.</summary>
+    public List<(float At, Feature Kind)> Features { get; } = new();
+
+    /// <summary>Curve distances where the steep climbs start and where their tops end.</summary>
+    public List<(float From, float To)> Climbs { get; } = new();
 
     /// <summary>Unit vector to the right of the road at a curve distance, level across.</summary>
     public Vector3 RightAt(float distance)
@@ -84,19 +124,47 @@ public sealed class RoadPlan
             }
 
             var water = path.PickStraightSpots(row.Water, 18f, rng, layout, row.Length);
-            var ceilings = path.PickStraightSpots(row.Ceilings, 14f, rng, layout, row.Length, avoid: water);
+            var ceilings = path.PickStraightSpots(row.Ceilings, 24f, rng, layout, row.Length, avoid: water);
+            var bumps = path.PickStraightSpots(row.Bumps, 10f, rng, layout, row.Length, avoid: [.. water, .. ceilings]);
+            var climbs = path.PickStraightSpots(row.Climbs, 20f, rng, layout, row.Length, avoid: [.. water, .. ceilings, .. bumps]);
+            var features = bumps.Select((s, i) => (At: s, Kind: Feature.Nth(i)))
+                .Concat(ceilings.Select(s => (At: s - GateBumpAhead, Kind: Feature.Bump)))
+                // Only where the road runs straight: the dense points over a feature would pinch a bend.
+                .Where(f => !path.Bends.Any(b => f.At + (f.Kind.Length * 0.5f) + PointSpacing > b.From && f.At - (f.Kind.Length * 0.5f) - PointSpacing < b.To))
+                .OrderBy(f => f.At).ToList();
             var heights = Profile(path, row, layout, land, water, ceilings);
-            // Denser points in bends keep the game's curve as wide as the plan there.
+            AddClimbs(heights, climbs);
+            foreach (var (at, kind) in features)
+            {
+                for (int i = Math.Max(0, (int)(at - kind.Length)); i < Math.Min(heights.Length, (int)(at + kind.Length) + 1); i++)
+                {
+                    heights[i] += kind.At(i - at);
+                }
+            }
+
+            // Denser points in bends keep the game's curve as wide as the plan there; over a bump,
+            // dip or crest one a unit keeps its shape, and the spacing grows back gradually.
             var points = new List<Vector3>();
-            for (float s = 0; s < path.Length - 1f; s += path.Bends.Any(b => s > b.From - PointSpacing && s < b.To + PointSpacing) ? PointSpacing * 0.5f : PointSpacing)
+            for (float s = 0; s < path.Length - 1f;)
             {
                 points.Add(path.At(s, heights));
+                bool bend = path.Bends.Any(b => s > b.From - PointSpacing && s < b.To + PointSpacing);
+                float step = bend ? PointSpacing * 0.5f : PointSpacing;
+                foreach (var f in features)
+                {
+                    float beyond = MathF.Abs(s - f.At) - (f.Kind.Length * 0.5f);
+                    step = MathF.Min(step, MathF.Max(1f, 1f + (0.5f * beyond)));
+                }
+
+                s += step;
             }
 
             points.Add(path.At(path.Length, heights));
             var plan = new RoadPlan(points, path.Bends, [], []);
             plan.Water.AddRange(water.Select(s => plan.Curve.GetNearestDistance(path.At(s, heights))));
             plan.Ceilings.AddRange(ceilings.Select(s => plan.Curve.GetNearestDistance(path.At(s, heights))));
+            plan.Features.AddRange(features.Select(f => (plan.Curve.GetNearestDistance(path.At(f.At, heights)), f.Kind)));
+            plan.Climbs.AddRange(climbs.Select(s => (plan.Curve.GetNearestDistance(path.At(s - (ClimbRise / ClimbSlope), heights)), plan.Curve.GetNearestDistance(path.At(s + ClimbTop, heights)))));
             return plan;
         }
 
@@ -141,6 +209,42 @@ public sealed class RoadPlan
 
         CapSlope(h, maxSlope);
         return h;
+    }
+
+    /// <summary>
+    /// Raises the road from each climb's foot to its top, <see cref="ClimbRise"/> higher, and
+    /// lets it down again gently after the top; the land levels itself to the road.
+    /// </summary>
+    private static void AddClimbs(float[] h, List<float> climbs)
+    {
+        float up = ClimbRise / ClimbSlope, down = ClimbRise / ClimbDownSlope;
+        foreach (float top in climbs)
+        {
+            for (int i = 0; i < h.Length; i++)
+            {
+                float d = i - top;
+                float lift = d < -up ? 0f
+                    : d < 0f ? ClimbRise * Ramp((d + up) / up)
+                    : d < ClimbTop ? ClimbRise
+                    : d < ClimbTop + down ? ClimbRise * (1f - Ramp((d - ClimbTop) / down))
+                    : 0f;
+                h[i] += lift;
+            }
+        }
+    }
+
+    // Steady in the middle, eased at both ends, so the slope reaches its value without a kink.
+    private static float Ramp(float t)
+    {
+        const float ease = 0.15f;
+        t = Math.Clamp(t, 0f, 1f);
+        float scale = 1f / (1f - ease);
+        if (t < ease)
+        {
+            return scale * t * t / (2f * ease);
+        }
+
+        return t > 1f - ease ? 1f - (scale * (1f - t) * (1f - t) / (2f * ease)) : scale * (t - (ease * 0.5f));
     }
 
     private static float Ease(float t) => t * t * (3f - (2f * t));

@@ -94,14 +94,14 @@ public sealed class StandInAdvert : Component
         var card = StandInUi.Rect(Node, "Card", Vector2.Zero, new Vector2(600, 760));
         StandInUi.Fill(card, StandInUi.Card);
         var c = card.Node;
-        StandInUi.Label(c, "Title", Texts.Get("Advert"), new Vector2(0, 320), new Vector2(560, 80), 52f, StandInUi.Ink);
+        StandInUi.Label(c, "Title", Texts.Source("Advert"), new Vector2(0, 320), new Vector2(560, 80), 52f, StandInUi.Ink);
         _kind = StandInUi.Label(c, "Kind", "", new Vector2(0, 258), new Vector2(560, 44), 28f, StandInUi.Muted);
         var picture = StandInUi.Rect(c, "Picture", new Vector2(0, 40), new Vector2(520, 340));
         StandInUi.Fill(picture, new Vector4(0.33f, 0.56f, 0.86f, 1f), blocksPointer: false);
         StandInUi.Label(picture.Node, "Text", "HaulRoad", Vector2.Zero, new Vector2(480, 80), 48f, StandInUi.White);
         _slot = StandInUi.Label(c, "Slot", "", new Vector2(0, -165), new Vector2(560, 36), 22f, StandInUi.Muted);
         _countdown = StandInUi.Label(c, "Countdown", "", new Vector2(0, -222), new Vector2(560, 48), 32f, StandInUi.Ink);
-        CloseButton = StandInUi.Button(c, "CloseBt", Texts.Get("Close"), new Vector2(0, -308), new Vector2(240, 80),
+        CloseButton = StandInUi.Button(c, "CloseBt", Texts.Source("Close"), new Vector2(0, -308), new Vector2(240, 80),
             new Vector4(0.86f, 0.87f, 0.89f, 1f), StandInUi.Ink, Close);
     }
 }

@@ -55,11 +55,11 @@ public sealed class StandInExitPrompt : Component
         var c = card.Node;
         var ribbon = StandInUi.Rect(c, "Ribbon", new Vector2(0, 350), new Vector2(520, 200));
         StandInUi.Picture(ribbon, "Sprites/UI/WinBanner");
-        StandInUi.Outline(StandInUi.Label(ribbon.Node, "Title", Texts.Get("ExitGame"), new Vector2(0, -38), new Vector2(400, 70), 44f, StandInUi.White), StandInUi.RibbonInk);
+        StandInUi.Outline(StandInUi.Label(ribbon.Node, "Title", Texts.Source("ExitGame"), new Vector2(0, -38), new Vector2(400, 70), 44f, StandInUi.White), StandInUi.RibbonInk);
         StandInUi.Picture(StandInUi.Rect(c, "TruckImg", new Vector2(0, 130), new Vector2(400, 200)), "Sprites/Truck/Type1").PreserveAspect = true;
-        StandInUi.Label(c, "Invite", Texts.Get("RefuelInvite"), new Vector2(0, -20), new Vector2(540, 60), 34f, StandInUi.PanelInk);
-        StandInUi.Label(c, "Message", Texts.Get("ExitConfirm"), new Vector2(0, -85), new Vector2(540, 50), 30f, StandInUi.PanelMuted);
-        StayButton = StandInUi.RoundButton(c, "StayBt", Texts.Get("Continue"), new Vector2(0, -190), "Sprites/UI/BtGreen", StandInUi.GreenInk, Stay);
-        LeaveButton = StandInUi.RoundButton(c, "LeaveBt", Texts.Get("Exit"), new Vector2(0, -300), "Sprites/UI/BtOrange", StandInUi.OrangeInk, Leave);
+        StandInUi.Label(c, "Invite", Texts.Source("RefuelInvite"), new Vector2(0, -20), new Vector2(540, 60), 34f, StandInUi.PanelInk);
+        StandInUi.Label(c, "Message", Texts.Source("ExitConfirm"), new Vector2(0, -85), new Vector2(540, 50), 30f, StandInUi.PanelMuted);
+        StayButton = StandInUi.RoundButton(c, "StayBt", Texts.Source("Continue"), new Vector2(0, -190), "Sprites/UI/BtGreen", StandInUi.GreenInk, Stay);
+        LeaveButton = StandInUi.RoundButton(c, "LeaveBt", Texts.Source("Exit"), new Vector2(0, -300), "Sprites/UI/BtOrange", StandInUi.OrangeInk, Leave);
     }
 }

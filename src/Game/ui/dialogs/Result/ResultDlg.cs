@@ -4,6 +4,9 @@ namespace HaulRoad.UI.Dialogs.Result;
 /// <summary>The result of a run; shown with a boxed bool, true for a win.</summary>
 public sealed class ResultDlg : BaseDlg
 {
+    /// <summary>Its own entrance, or none: no pop.</summary>
+    protected override Node? PopTarget => null;
+
     public override string? ViewName => "ResultView";
 
     public override string? ViewPath => Paths.UI_ResultView;

@@ -49,7 +49,7 @@ public sealed class DesktopRows
         }
 
         float y = lastRowY + (grow * 0.5f);
-        rows.Row(bg, "ThrottleRow", "Throttle", ref y, p => Texts.Get(p.Throttle == ThrottleMode.Toggle ? "ThrottleToggle" : "ThrottleHold", Language.Chinese),
+        rows.Row(bg, "ThrottleRow", "Throttle", ref y, p => Texts.Source(p.Throttle == ThrottleMode.Toggle ? "ThrottleToggle" : "ThrottleHold"),
             p => p.Throttle = p.Throttle == ThrottleMode.Toggle ? ThrottleMode.Hold : ThrottleMode.Toggle);
         rows.Row(bg, "LanguageRow", "Language", ref y, p => Texts.Get("LanguageName", p.Language),
             p =>
@@ -59,7 +59,7 @@ public sealed class DesktopRows
             });
         rows.Row(bg, "MusicVolumeRow", "MusicVolume", ref y, p => Percent(p.MusicVolume), p => p.MusicVolume = Next(Volumes, p.MusicVolume));
         rows.Row(bg, "EffectsVolumeRow", "EffectsVolume", ref y, p => Percent(p.EffectsVolume), p => p.EffectsVolume = Next(Volumes, p.EffectsVolume));
-        rows.Row(bg, "ScreenShakeRow", "ScreenShake", ref y, p => Texts.Get(p.ScreenShake ? "On" : "Off", Language.Chinese), p => p.ScreenShake = !p.ScreenShake);
+        rows.Row(bg, "ScreenShakeRow", "ScreenShake", ref y, p => Texts.Source(p.ScreenShake ? "On" : "Off"), p => p.ScreenShake = !p.ScreenShake);
         rows.Row(bg, "FingerKeyRow", "FingerKey", ref y, p => KeyName(p.FingerKey), p => p.FingerKey = NextKey(FingerKeys, p.FingerKey, p.BackKey));
         rows.Row(bg, "BackKeyRow", "BackKey", ref y, p => KeyName(p.BackKey), p => p.BackKey = NextKey(BackKeys, p.BackKey, p.FingerKey));
         return rows;
@@ -115,7 +115,7 @@ public sealed class DesktopRows
         label.HorizontalAlign = HorizontalAlign.Left;
 
         // Written in Chinese and drawn in the game's language, so a switch shows at once.
-        label.Content = Texts.Get(labelKey, Language.Chinese);
+        label.Content = Texts.Source(labelKey);
 
         var buttonNode = row.AddChild("ValueBt");
         var buttonRect = buttonNode.AddComponent<RectTransform>();
