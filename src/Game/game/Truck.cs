@@ -348,6 +348,7 @@ public sealed class Truck : Component
 
         yield return new WaitForSeconds(TruckPart.DropSeconds);
         SoundManager.Instance.Play(SoundId.TruckDrop, false, null);
+        SoundManager.Instance.Jolt(SoundManager.LandingJoltMs);
         _appear = null;
     }
 }

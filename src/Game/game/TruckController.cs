@@ -368,6 +368,7 @@ public sealed class TruckController : Component
         {
             _truck?.OnTurnOver(_speed, _crossBetweenTangent.Y <= 0f);
             CameraMgr.Instance.StopCameraFollow();
+            SoundManager.Instance.Jolt(SoundManager.TurnOverJoltMs);
             SoundManager.Instance.Play(SoundId.Carimpact, false, null);
             gm.IsLevelStart = false;
             if (level != null)

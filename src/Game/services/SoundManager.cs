@@ -121,6 +121,24 @@ public sealed class SoundManager : MonoSingleton<SoundManager>
         }
     }
 
+    /// <summary>The jolt of a turnover, in milliseconds of vibration.</summary>
+    public const int TurnOverJoltMs = 160;
+
+    /// <summary>The truck landing after its drop-in.</summary>
+    public const int LandingJoltMs = 100;
+
+    /// <summary>Coins collected from a result.</summary>
+    public const int CollectJoltMs = 90;
+
+    /// <summary>A vibration for an event (longer than the throttle's buzz), when the player has vibration on.</summary>
+    public void Jolt(int milliseconds)
+    {
+        if (AppData.Instance.isVibrateOn)
+        {
+            SDKControl.Instance.DoVibration(milliseconds);
+        }
+    }
+
     /// <summary>One device vibration of the usual length, when the player has vibration on.</summary>
     public void Vibrate()
     {

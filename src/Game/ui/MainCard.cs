@@ -59,6 +59,14 @@ public sealed class MainCard : Component
 
     private int MaxLevel => (_truckConfig ?? _config)?.maxLevel ?? 0;
 
+    /// <summary>The text table's key of a card's name.</summary>
+    public static string NameKey(CardType type) => type switch
+    {
+        CardType.Oil => "Oil",
+        CardType.Power => "Power",
+        _ => "Earnings",
+    };
+
     public void Init(CardType type, MainView view)
     {
         _type = type;
@@ -83,6 +91,12 @@ public sealed class MainCard : Component
                 _ => "Sprites/UI/IconEarnings",
             };
             icon.Color = Vector4.One;
+        }
+
+        // The statistic's name under its icon, in Chinese: the text table shows it in English where asked.
+        if (Node.Find("NameText")?.GetComponent<Text>() is { } name)
+        {
+            name.Content = Texts.Get(NameKey(type), Language.Chinese);
         }
 
         var rect = Node.GetComponent<RectTransform>();

@@ -34,7 +34,18 @@ public sealed class GuideStepOneTests
         Assert.Equal(next.X - step, at.X, 2);
 
         Assert.Equal((GuideView.CardTip, "Click", true), (view.TipText, view.FingerState, view.IsBackdropShown));
-        Assert.Equal(card.Node.LocalPosition, view.FingerPosition);
+
+        // The fingertip is over the card's upper part, so the hand hanging below it stays on screen.
+        var finger = view.Node.Find("View/Fingle/Hand")!.GetComponent<RectTransform>()!;
+        Span<Vector2> hand = stackalloc Vector2[4];
+        finger.GetScreenCorners(hand);
+        var tip = view.Node.Find("View/Fingle")!.GetComponent<RectTransform>()!.LocalToScreen(Vector2.Zero);
+        var cardRect = rect.Rect;
+        var cardTop = rect.LocalToScreen(new Vector2(cardRect.Center.X, cardRect.Y + cardRect.Height)).Y;
+        Assert.InRange(tip.Y, MathF.Min(cardTop, at.Y), MathF.Max(cardTop, at.Y));
+        Assert.Equal(at.X, tip.X, 1);
+        float screenHeight = g.Game.Host.Screen.Height;
+        Assert.All(hand.ToArray(), c => Assert.InRange(c.Y, 0f, screenHeight));
         Assert.False(main.Node.Find("StartBt")!.ActiveSelf);
 
         g.Tap(card.Node.Find("UpPrettyBt")!);

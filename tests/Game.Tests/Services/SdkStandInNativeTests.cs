@@ -164,9 +164,10 @@ public sealed class SdkDesktopNativeTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void VibrationShakesTheMainCameraBrieflyOnlyWhileTheSettingIsOn(bool vibrateOn)
+    [InlineData(true, 160)]
+    [InlineData(false, 160)]
+    [InlineData(true, 40)]
+    public void AnEventsVibrationShakesTheMainCameraOnceAndFadingWhileTheThrottlesBuzzDoesNot(bool vibrateOn, int milliseconds)
     {
         using var game = new SdkTestGame(NativeSide.Desktop);
         AppData.Instance.isVibrateOn = vibrateOn;
@@ -175,9 +176,9 @@ public sealed class SdkDesktopNativeTests
         var chase = cameraNode.AddComponent<Chase>();
         game.Host.Step(1f / 60f);
 
-        game.Facade.DoVibration(40);
+        game.Facade.DoVibration(milliseconds);
         var seen = new List<Vector3>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 14; i++)
         {
             game.Host.Step(1f / 60f);
             seen.Add(cameraNode.Position);
@@ -185,12 +186,13 @@ public sealed class SdkDesktopNativeTests
 
         // Where the chase camera alone would be, frame by frame; a shake shows as a small difference
         // after the frame, and an offset left behind would stay in every later frame.
-        var placed = Enumerable.Range(2, 6).Select(f => new Vector3(f, 0, 0)).ToList();
+        var placed = Enumerable.Range(2, 14).Select(f => new Vector3(f, 0, 0)).ToList();
         var offsets = seen.Zip(placed, (s, p) => Vector3.Distance(s, p)).ToList();
-        if (vibrateOn)
+        if (vibrateOn && milliseconds >= StandInVibration.EventPulseMs)
         {
-            Assert.InRange(offsets[0], 0.01f, 0.1f);
-            Assert.InRange(offsets.Count(d => d > 0f), 2, 3);
+            Assert.InRange(offsets[0], 0.05f, 0.2f);
+            Assert.InRange(offsets.Count(d => d > 0f), 8, 11);
+            Assert.True(offsets[7] < offsets[0] / 2f, "the shake fades: " + string.Join(", ", offsets));
             Assert.Equal(0f, offsets[^1]);
         }
         else
@@ -198,7 +200,7 @@ public sealed class SdkDesktopNativeTests
             Assert.All(offsets, d => Assert.Equal(0f, d));
         }
 
-        Assert.Equal(7, chase.Frames);
+        Assert.Equal(15, chase.Frames);
     }
 
     [Fact]

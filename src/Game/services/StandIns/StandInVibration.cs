@@ -8,13 +8,18 @@ using HaulRoad.Engine.Scene;
 namespace SDKs.StandIns;
 
 /// <summary>
-/// The desktop's vibration: a small shake of the main camera for the pulse length, only while
-/// the player's vibration setting is on. The offset is added after the frame's late steps
-/// (when the chase camera has placed the camera) and taken off again before the next frame's
+/// The desktop's vibration: the throttle's short buzz every quarter second has no picture (a
+/// camera shaken four times a second reads as judder), while a longer pulse (a turnover, the truck
+/// landing, coins collected) gives one small, fading shake of the main camera, only while the
+/// player's vibration setting and screen shake are on. The offset is added after the frame's late
+/// steps (when the chase camera has placed the camera) and taken off again before the next frame's
 /// late steps, so the camera's own movement never sees it.
 /// </summary>
 public sealed class StandInVibration : Component
 {
+    /// <summary>Pulses shorter than this (the throttle's buzz) are felt on a phone and not shown here.</summary>
+    public const int EventPulseMs = 80;
+
     // A fixed pattern rather than random numbers, so the game's seeded random stream is left alone.
     private static readonly Vector2[] Pattern = { new(1f, 0.5f), new(-1f, -0.4f), new(0.5f, -1f), new(-0.6f, 1f) };
 
@@ -25,20 +30,23 @@ public sealed class StandInVibration : Component
     private Vector3 _before;
     private Vector3 _after;
 
-    /// <summary>Largest offset in world units.</summary>
-    public float Amplitude { get; set; } = 0.06f;
+    private float _length;
+
+    /// <summary>Largest offset in world units, at the start of a pulse; it fades to nothing by its end.</summary>
+    public float Amplitude { get; set; } = 0.12f;
 
     public bool IsShaking => _routine != null && !_routine.IsDone;
 
     /// <summary>A pulse of <paramref name="milliseconds"/>; a pulse during a pulse extends it.</summary>
     public void Pulse(int milliseconds)
     {
-        if (!AppData.Instance.isVibrateOn || !Preferences.Current.ScreenShake || milliseconds <= 0)
+        if (!AppData.Instance.isVibrateOn || !Preferences.Current.ScreenShake || milliseconds < EventPulseMs)
         {
             return;
         }
 
         _remaining = MathF.Max(_remaining, milliseconds / 1000f);
+        _length = MathF.Max(_length, _remaining);
         if (!IsShaking)
         {
             _routine = StartCoroutine(Shake());
@@ -59,7 +67,8 @@ public sealed class StandInVibration : Component
             }
 
             var node = camera.Node;
-            var p = Pattern[_step++ % Pattern.Length] * Amplitude;
+            float fade = _length > 0f ? Math.Clamp(_remaining / _length, 0f, 1f) : 0f;
+            var p = Pattern[_step++ % Pattern.Length] * (Amplitude * fade);
             _shaken = node;
             _before = node.Position;
             _after = _before + (node.Right * p.X) + (node.Up * p.Y);
@@ -71,6 +80,7 @@ public sealed class StandInVibration : Component
         }
 
         _remaining = 0f;
+        _length = 0f;
     }
 
     private void Restore()

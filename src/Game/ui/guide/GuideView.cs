@@ -146,11 +146,35 @@ public sealed class GuideView : Component
             PlayFinger("Click");
             if (_fingle != null && _hightLightObj != null)
             {
-                _fingle.LocalPosition = _hightLightObj.LocalPosition;
+                _fingle.LocalPosition = CardPoint(_fingle, _hightLightObj);
             }
 
             UIManager.Instance.GetLayer<MainLayer>()?.MainView?.HideStartImg();
         }
+    }
+
+    /// <summary>Share of the card's height above its middle where the finger points (its icon), so the hand below stays on screen.</summary>
+    public const float CardPointUp = 0.3f;
+
+    /// <summary>
+    /// Where the fingertip goes on a lifted card, in the finger's parent space: over the card's icon,
+    /// so the hand hanging below the tip ends on the card and not past the screen's bottom edge.
+    /// </summary>
+    public static Vector3 CardPoint(Node finger, Node card)
+    {
+        var cardRect = card.GetComponent<RectTransform>();
+        var parentRect = finger.Parent?.GetComponent<RectTransform>();
+        if (cardRect == null || parentRect == null)
+        {
+            return card.LocalPosition;
+        }
+
+        Span<Vector2> corners = stackalloc Vector2[4];
+        cardRect.GetScreenCorners(corners);
+        var bottom = (corners[0] + corners[3]) * 0.5f;
+        var top = (corners[1] + corners[2]) * 0.5f;
+        var point = Vector2.Lerp(bottom, top, 0.5f + CardPointUp);
+        return parentRect.ScreenToLocal(point, out var local) ? new Vector3(local, 0f) : card.LocalPosition;
     }
 
     /// <summary>Moves the node into the overlay above the backdrop, where it stood on screen, at scale 1.</summary>

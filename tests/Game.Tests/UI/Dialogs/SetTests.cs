@@ -144,8 +144,15 @@ public sealed class SetTests
     private static SetView Open(DialogGame game)
     {
         game.UI.ShowDlg<SetDlg>();
+        var view = (SetView)game.UI.GetDlg<SetDlg>()!.View!;
+
+        // The panel pops in like every dialog, then stands at its size.
+        var panel = view.Node.Find("Bg")!;
         game.Frames(1);
-        return (SetView)game.UI.GetDlg<SetDlg>()!.View!;
+        Assert.True(panel.LocalScale.X < 0.9f, $"the settings panel popped in at {panel.LocalScale.X}");
+        game.Seconds(BaseDlg.PopSeconds);
+        Assert.Equal(1f, panel.LocalScale.X, 3);
+        return view;
     }
 
     private static bool[] Shown(SelfToggle toggle) =>

@@ -1,3 +1,4 @@
+using HaulRoad.Engine.Scene;
 namespace HaulRoad.UI.Dialogs.Fade;
 
 /// <summary>
@@ -6,6 +7,9 @@ namespace HaulRoad.UI.Dialogs.Fade;
 /// </summary>
 public sealed class FadeDlg : BaseDlg
 {
+    /// <summary>Its own entrance, or none: no pop.</summary>
+    protected override Node? PopTarget => null;
+
     /// <summary>Black kept after a level is set up, so its first frames (the load being built, the camera settling) are not seen.</summary>
     public const float LevelHoldSeconds = 0.15f;
 

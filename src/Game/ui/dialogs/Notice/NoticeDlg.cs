@@ -13,6 +13,9 @@ namespace HaulRoad.UI.Dialogs.Notice;
 /// </summary>
 public sealed class NoticeDlg : BaseDlg
 {
+    /// <summary>Its own entrance, or none: no pop.</summary>
+    protected override Node? PopTarget => null;
+
     public const float RiseSeconds = 0.5f;
     public const float HoldSeconds = 2f;
 

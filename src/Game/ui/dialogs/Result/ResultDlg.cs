@@ -1,8 +1,12 @@
+using HaulRoad.Engine.Scene;
 namespace HaulRoad.UI.Dialogs.Result;
 
 /// <summary>The result of a run; shown with a boxed bool, true for a win.</summary>
 public sealed class ResultDlg : BaseDlg
 {
+    /// <summary>Its own entrance, or none: no pop.</summary>
+    protected override Node? PopTarget => null;
+
     public override string? ViewName => "ResultView";
 
     public override string? ViewPath => Paths.UI_ResultView;
@@ -25,6 +29,8 @@ public sealed class ResultDlg : BaseDlg
     public override void OnHide(CallBack? callBack)
     {
         base.OnHide(callBack);
+        long t = Prof.Begin();
         AppData.Instance.SaveData();
+        Prof.End("result.save", t);
     }
 }

@@ -39,6 +39,7 @@ public sealed partial class ResultView
                 StartCoinFly(NormalCoins, ReadCoins(_normalCoinText) / NormalCoins, _normalBt?.Node.LocalPosition ?? Vector3.Zero);
                 _isClickBt = true;
                 SoundManager.Instance.Play(SoundId.CoinsCollect);
+                SoundManager.Instance.Jolt(SoundManager.CollectJoltMs);
             });
         }
 
@@ -84,6 +85,7 @@ public sealed partial class ResultView
         StartCoinFly(VideoCoins, ReadCoins(_videoCoinText) / VideoCoins, _videoBt?.Node.LocalPosition ?? Vector3.Zero);
         _isClickBt = true;
         SoundManager.Instance.Play(SoundId.CoinsCollect);
+        SoundManager.Instance.Jolt(SoundManager.CollectJoltMs);
 
         int level = AppData.Instance.level;
         string levelText = level.ToString(CultureInfo.InvariantCulture);

@@ -27,8 +27,8 @@ public sealed partial class ResultView : BaseView
     public static readonly Vector3 FailNormalBtPos = new(0, -286, 0);
 
     // Not fixed by the rules: the cargo picture sits beside the unlock button on a win and under the hint on a loss.
-    public static readonly Vector3 WinCargoPos = new(170, -20, 0);
-    public static readonly Vector3 WinCargoAlonePos = new(0, -80, 0);
+    public static readonly Vector3 WinCargoPos = new(170, -110, 0);
+    public static readonly Vector3 WinCargoAlonePos = new(0, -130, 0);
     public static readonly Vector3 FailCargoPos = new(0, 50, 0);
 
     private Image? _bg;
@@ -217,6 +217,7 @@ public sealed partial class ResultView : BaseView
         if (_isWin)
         {
             var panelIn = ScaleTo(_truckBg, 1f);
+            ScaleTo(_cargoImg?.Node, 1f);
             if (panelIn != null)
             {
                 panelIn.OnComplete(UnlockProgressSteps);
@@ -235,6 +236,7 @@ public sealed partial class ResultView : BaseView
             ScaleTo(_oilFailTrans, 1f);
             ScaleTo(_powerFailTrans, 1f);
             ScaleTo(_speedFailTrans, 1f);
+            ScaleTo(_cargoImg?.Node, 1f);
             yield return new WaitForSeconds(StepSeconds);
         }
 
@@ -285,7 +287,7 @@ public sealed partial class ResultView : BaseView
         Node?[] nodes =
         {
             _bg?.Node, _winImg?.Node, _truckBg, _videoUnlockBt?.Node, _oilFailImg?.Node, _powerFailImg?.Node, _speedFailImg?.Node,
-            _oilFailTrans, _powerFailTrans, _speedFailTrans, _videoBt?.Node, _normalBt?.Node,
+            _oilFailTrans, _powerFailTrans, _speedFailTrans, _videoBt?.Node, _normalBt?.Node, _cargoImg?.Node,
         };
         return nodes.Where(n => n != null)!;
     }
