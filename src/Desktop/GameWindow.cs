@@ -52,6 +52,7 @@ public sealed class GameWindow : IDisposable
     private bool _open;
     private readonly Action<Preferences> _rebind;
     private bool _levelChanged;
+    private int _levelLoads;
     private int _targetFps = -1;
 
     /// <param name="boot">Brings the scene up once the window and audio exist (default: the game, or the demo scene with --demo).</param>
@@ -105,11 +106,14 @@ public sealed class GameWindow : IDisposable
 
     public CanvasRenderer? Canvas => _canvas;
 
-    /// <summary>Frames (after the first second) in which the game replaced its level, with their times: the load to the next level's first frame on screen.</summary>
-    public List<(int Frame, double Milliseconds)> LevelChanges { get; } = new();
+    /// <summary>Frames in which the game replaced its level (after the first level), with their times: the load to the next level's first frame on screen, and its parts.</summary>
+    public List<(int Frame, double Milliseconds, double Step, double Draw, double Present)> LevelChanges { get; } = new();
 
-    /// <summary>The longest frame after the first second, and its number.</summary>
+    /// <summary>The longest frame after the first second, frames that load a level aside, and its number.</summary>
     public (int Frame, double Milliseconds) LongestAfterFirstSecond { get; private set; }
+
+    /// <summary>The frame that loaded the first level (the end of the start-up), and its time.</summary>
+    public (int Frame, double Milliseconds) FirstLevel { get; private set; }
 
     /// <summary>After each frame is on screen, with its number (from 1), for tools and tests that watch a run.</summary>
     public event Action<int>? FrameDrawn;
@@ -362,14 +366,19 @@ public sealed class GameWindow : IDisposable
                 StepStats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
                 DrawStats.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
                 PresentStats.Add(Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
-                if (frame > OneSecondFrames && elapsed > LongestAfterFirstSecond.Milliseconds)
+                if (frame > OneSecondFrames && !_levelChanged && elapsed > LongestAfterFirstSecond.Milliseconds)
                 {
                     LongestAfterFirstSecond = (frame, elapsed);
                 }
 
-                if (_levelChanged && frame > OneSecondFrames)
+                // The first level's load belongs to the start-up; every later one is a level change.
+                if (_levelChanged && ++_levelLoads == 1)
                 {
-                    LevelChanges.Add((frame, elapsed));
+                    FirstLevel = (frame, elapsed);
+                }
+                else if (_levelChanged)
+                {
+                    LevelChanges.Add((frame, elapsed, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds));
                 }
             }
 
@@ -452,10 +461,11 @@ public sealed class GameWindow : IDisposable
     private bool ReportLongFrames()
     {
         var culture = System.Globalization.CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(culture, $"longest frame after the first second {LongestAfterFirstSecond.Milliseconds:0.00} ms (frame {LongestAfterFirstSecond.Frame})"));
-        foreach (var (at, ms) in LevelChanges)
+        Console.WriteLine(string.Create(culture, $"first level loaded in frame {FirstLevel.Frame}: {FirstLevel.Milliseconds:0.00} ms (the end of the start-up)"));
+        Console.WriteLine(string.Create(culture, $"longest frame after the first second {LongestAfterFirstSecond.Milliseconds:0.00} ms (frame {LongestAfterFirstSecond.Frame}; level loads aside)"));
+        foreach (var (at, ms, step, draw, present) in LevelChanges)
         {
-            Console.WriteLine(string.Create(culture, $"level change hitch {ms:0.00} ms (frame {at}: collect to the first frame of the next level)"));
+            Console.WriteLine(string.Create(culture, $"level change hitch {ms:0.00} ms (frame {at}: collect to the first frame of the next level; step {step:0.0}, draw {draw:0.0}, present {present:0.0})"));
         }
 
         if (_bench != null && LevelChanges.Count == 0)

@@ -255,30 +255,14 @@ public sealed class Career
                 return;
             }
 
-            if (ui.GetDlg<GetDlg>(isShow: true) is { } get && get.Node.ActiveSelf && get.GetView?.ContinueBt is { } continueBt)
+            var next = ResultPresses.Next(collected);
+            if (next != null)
             {
-                _session.Tap(continueBt.Node);
-                continue;
-            }
-
-            if (ui.GetDlg<UnlockDlg>(isShow: true)?.UnlockView is { IsShowing: true } unlock)
-            {
-                if (unlock.GetBt2 is { } free && free.Node.ActiveSelf)
+                _session.Tap(next);
+                if (next != result.NormalBt?.Node)
                 {
-                    _session.Tap(free.Node);
                     continue;
                 }
-
-                // The decline button is usable once it has scaled in.
-                if (unlock.GiveUpBt is { } giveUp && giveUp.Node.LocalScale.X >= 1f)
-                {
-                    _session.Tap(giveUp.Node);
-                    continue;
-                }
-            }
-            else if (!collected && result.IsEntranceDone && !result.IsInUnlockProgress && result.NormalBt is { } normal && normal.Node.LocalScale.X >= 1f)
-            {
-                _session.Tap(normal.Node);
 
                 // A due interstitial plays first; the phone reports it watched to the end.
                 if (!result.IsClickBt && AdMgr.Instance.IsInterstitialDue)

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Enums;
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
+using HaulRoad.Engine.Scene;
 using HaulRoad.UI;
 
 namespace HaulRoad.Game;
@@ -85,19 +86,27 @@ public sealed class GameMgr : NormalSingle<GameMgr>
 
         data.KeepProgressOnNextLoad = false;
 
+        long start = Prof.Begin();
         SingletonRegistry.BoundHost?.UnloadUnusedAssets();
         IsLevelStart = false;
         _isDownDifficulty = false;
         RefreshTruckData();
         RefreshAddTruckData();
         UIManager.Instance.ShowLayer<MainLayer>();
+        Prof.End("load.screens", start);
 
+        long t = Prof.Begin();
         LevelMgr.Instance.CurLevel?.DestroyLevel();
         TruckMgr.Instance.CurTruck?.OnLevelOver();
+        Prof.End("load.leave", t);
         using (var errors = Log.Capture(alsoForward: true))
         {
+            t = Prof.Begin();
             LevelMgr.Instance.LoadLevel(level);
+            Prof.End("load.level", t);
+            t = Prof.Begin();
             TruckMgr.Instance.LoadTruck(data.truckInfo.truckType);
+            Prof.End("load.truck", t);
             LoadFailure = FailureOf(level, errors);
         }
 

@@ -10,55 +10,65 @@ public sealed class CargoRideTests(ITestOutputHelper output)
     private const float Frame = CargoRig.Frame;
 
     [Fact]
-    public void A_full_load_rides_a_winding_hilly_road_at_game_speeds()
+    public void A_full_load_rides_a_winding_hilly_road_driven_by_the_game_controller()
     {
-        var rig = CargoRig.Start();
-        var follower = rig.PutOnRoad(WindingHillyRoad(bends: 12, bendDegrees: 60f, hillHeight: 6f, hillLength: 240f), 20f);
-        var load = rig.LoadCrates(12);
-        var settled = rig.Items.Select(rig.OnBed).ToArray();
-        var driver = new Driver(topSpeed: 55f, dangerSpeed: 40f);
-        var road = follower.Spline!;
-        var tangent = road.GetTangentAtDistance(follower.AbsolutePosition);
-        Vector3 p0 = rig.Body.Position, p1 = p0;
-        float maxSpeed = 0f, maxLateral = 0f, maxBraking = 0f, maxShift = 0f;
-        int frames = 0;
-        while (follower.AbsolutePosition < road.Length - 20f && frames < 120 * 60)
+        // The game's own controller and truck, fully upgraded, on a long road of bends and hills;
+        // the finger holds except in a bend at the danger speed, as a careful player does.
+        var rig = new DriveRig(WindingHillyRoad(bends: 12, bendDegrees: 60f, hillHeight: 6f, hillLength: 240f));
+        rig.Loader.CargoItems = 8;
+        AppData.Instance.oilLevel = AppData.Instance.powerLevel = 40;
+
+        // The test tables' engine tops out near 14 units/s: a danger speed under it makes every bend count.
+        Macros.BaseDangerSpeed = 9f;
+        var truck = rig.LoadTruck(Enums.TruckType.Type1, bodies: 1);
+        rig.Frames(60);
+        var gm = GameMgr.Instance;
+        gm.RefreshTruckData();
+        gm.IsLevelStart = true;
+        gm.Oil = float.MaxValue;
+        var controller = truck.Controller!;
+        var body = truck.Bodies[0];
+        var load = body.Cargos!;
+        var items = load.CargoList.ToList();
+        var settled = items.Select(i => load.Node.InverseTransformPoint(i.Position)).ToArray();
+        var head = truck.Head!.Waggon!;
+        var road = head.Spline!;
+        var tangent = road.GetTangentAtDistance(head.AbsolutePosition);
+        float maxSpeed = 0f, maxShift = 0f;
+        float gap = head.AbsolutePosition - body.Waggon!.AbsolutePosition, gapDrift = 0f;
+        int frames = 0, releases = 0;
+        bool held = false;
+        while (!controller.IsArriveFinal && !controller.IsTurnOff && frames < 120 * 60)
         {
-            var next = road.GetTangentAtDistance(follower.AbsolutePosition);
-            driver.Step(inBend: MathF.Abs(Vector3.Cross(next, tangent).Y) > 1e-4f);
+            var next = road.GetTangentAtDistance(head.AbsolutePosition);
+            bool inBend = MathF.Abs(Vector3.Cross(next, tangent).Y) > 1e-4f;
             tangent = next;
-            follower.Move(driver.Speed * Frame);
-            rig.Host.Step(Frame);
+            bool want = !(inBend && controller.Speed >= gm.DangerSpeed * 0.95f);
+            releases += held && !want ? 1 : 0;
+            rig.Frames(1, new Engine.Platform.InputSnapshot { PointerPressed = want && !held, PointerReleased = held && !want, PointerHeld = want });
+            held = want;
             frames++;
-
-            var p2 = rig.Body.Position;
-            var acceleration = (p2 - (2f * p1) + p0) / (Frame * Frame);
-            (p0, p1) = (p1, p2);
-            if (frames > 2)
+            maxSpeed = MathF.Max(maxSpeed, controller.Speed);
+            gapDrift = MathF.Max(gapDrift, MathF.Abs(head.AbsolutePosition - body.Waggon.AbsolutePosition - gap));
+            for (int i = 0; i < items.Count; i++)
             {
-                maxLateral = MathF.Max(maxLateral, MathF.Abs(Vector3.Dot(acceleration, rig.Body.Right)));
-                maxBraking = MathF.Max(maxBraking, -Vector3.Dot(acceleration, rig.Body.Forward));
-            }
-
-            maxSpeed = MathF.Max(maxSpeed, driver.Speed);
-            for (int i = 0; i < rig.Items.Count; i++)
-            {
-                maxShift = MathF.Max(maxShift, Vector3.Distance(rig.OnBed(rig.Items[i]), settled[i]));
+                maxShift = MathF.Max(maxShift, Vector3.Distance(load.Node.InverseTransformPoint(items[i].Position), settled[i]));
             }
         }
 
-        output.WriteLine($"{follower.AbsolutePosition:F0} units in {frames / 60f:F1} s, top {maxSpeed:F1} units/s, {driver.Releases} releases; " +
-            $"bed: sideways up to {maxLateral:F0}, braking up to {maxBraking:F0} units/s²; items shifted at most {maxShift:F2}");
+        output.WriteLine($"{items.Count} items at the start, {load.CargoList.Count} at the end; {head.AbsolutePosition:F0} of {road.Length:F0} units in {frames / 60f:F1} s, top {maxSpeed:F1} (danger {gm.DangerSpeed:F1}), {releases} releases; items shifted at most {maxShift:F2}, the trailer's gap moved {gapDrift:F2}");
 
-        // The drive is the game's: fast, braking hard on every release, bends far beyond what friction holds.
-        Assert.True(follower.AbsolutePosition > road.Length - 25f);
-        Assert.InRange(maxSpeed, 50f, 56f);
-        Assert.True(driver.Releases >= 10);
-        Assert.True(maxLateral > 5f * 9.81f);
-        Assert.True(maxBraking > 100f);
+        // The run reaches the finish without a turnover, above the danger speed on the straights, letting go in bends.
+        Assert.True(controller.IsArriveFinal, $"stopped at {head.AbsolutePosition:F0} of {road.Length:F0}");
+        Assert.False(controller.IsTurnOff);
+        Assert.True(maxSpeed > gm.DangerSpeed, $"top {maxSpeed}");
+        Assert.True(releases >= 10, $"{releases} releases");
+        Assert.True(gapDrift < 0.5f, $"the trailer drifted {gapDrift} from its place behind the head");
 
-        Assert.Equal(12, load.CargoList.Count);
-        Assert.All(rig.Items, item => Assert.False(item.GetComponent<Cargo>()!._isHit));
+        // Every item stays on board, close to where it was loaded.
+        Assert.Equal(8, items.Count);
+        Assert.Equal(items, load.CargoList);
+        Assert.All(items, item => Assert.False(item.GetComponent<Cargo>()!._isHit));
         Assert.InRange(maxShift, 0f, 0.6f);
     }
 
@@ -151,41 +161,5 @@ public sealed class CargoRideTests(ITestOutputHelper output)
 
         Go(90f, 0f);
         return points;
-    }
-
-    /// <summary>
-    /// The driving arithmetic of the game, per frame: the engine force grows while the throttle is
-    /// held, drag is the speed squared, and a driver who respects the bends lets go in a bend at the
-    /// danger speed, which cuts the force at once.
-    /// </summary>
-    private sealed class Driver(float topSpeed, float dangerSpeed)
-    {
-        private const float Mass = 50f;
-        private readonly float _totalPower = topSpeed * topSpeed;
-        private float _force;
-
-        public float Speed { get; private set; }
-
-        public int Releases { get; private set; }
-
-        public void Step(bool inBend)
-        {
-            if (inBend && Speed >= dangerSpeed)
-            {
-                Releases += _force > 0f ? 1 : 0;
-                _force = 0f;
-            }
-            else
-            {
-                _force = MathF.Min(_totalPower, _force + (_totalPower / 240f));
-            }
-
-            float before = Speed, balance = MathF.Sqrt(_force);
-            Speed = MathF.Max(0f, Speed + ((_force - (Speed * Speed)) / Mass));
-            if (_force > 0f && (before - balance) * (Speed - balance) < 0f)
-            {
-                Speed = balance;
-            }
-        }
     }
 }

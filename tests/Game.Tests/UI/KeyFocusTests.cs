@@ -52,6 +52,13 @@ public sealed class KeyFocusTests
         Assert.Null(nav.Focused);
         Assert.True(game.Game.IsLevelStart);
         Assert.True(KeyFocus.FingerDrives());
+
+        // A move key picks the first of its buttons: retry, then skip.
+        Key(game, UIKeys.Next);
+        Assert.Equal(["RetryBt", "NextBt"], Order());
+        Assert.Equal("RetryBt", nav.Focused!.Node.Name);
+        Key(game, UIKeys.Right);
+        Assert.Equal("NextBt", nav.Focused!.Node.Name);
     }
 
     [Fact]

@@ -31,10 +31,8 @@ public sealed class BackKeyTests
         game.Session.Step(Back); // during the flight: nothing
         Assert.Contains(typeof(ResultDlg), game.Shown);
 
-        int savedAt = -1;
         Assert.True(game.Until(() => game.Data.level == level + 1 && !game.Shown.Contains(typeof(ResultDlg)), 5f));
-        savedAt = game.StoredLevel ?? -1;
-        Assert.Equal(level + 1, savedAt);
+        Assert.Equal(level + 1, game.StoredLevel);
         float storedCoin = JsonDocument.Parse(game.Store.GetString(AppData.StoreKey, "")).RootElement.GetProperty("coin").GetSingle();
         Assert.True(storedCoin > before);
         Assert.Equal(game.Data.coin, storedCoin);
@@ -42,9 +40,27 @@ public sealed class BackKeyTests
     }
 
     [Fact]
+    public void AWinIsSavedWhenPaidEvenIfSomethingElseClosedTheResultDuringTheFlight()
+    {
+        var game = new ResultGame();
+        int level = game.Data.level;
+        Assert.True(game.PlayLevel().Won);
+        var view = game.WaitForResult();
+        game.Session.Tap(view.NormalBt!.Node);
+        game.Seconds(0.2f);
+        ResultGame.UI.HideDlg<ResultDlg>(); // a bare hide mid-flight saves the record before the coins land
+
+        Assert.True(game.Until(() => game.Data.level == level + 1, 5f));
+        Assert.Equal(level + 1, game.StoredLevel);
+        float storedCoin = JsonDocument.Parse(game.Store.GetString(AppData.StoreKey, "")).RootElement.GetProperty("coin").GetSingle();
+        Assert.True(storedCoin > 0f);
+        Assert.Equal(game.Data.coin, storedCoin);
+    }
+
+    [Fact]
     public void BackOnTheFreeFirstTruckLeavesTheOfferForTheNextWinWhereItIsTaken()
     {
-        var game = WinWith(truckProgress: 0.75f, cargoIdx: 0);
+        var game = ResultGame.WinWith(truckProgress: 0.75f, cargoIdx: 0);
         Assert.True(game.Until(() => game.Unlock is { IsShowing: true }, 3f));
         Assert.True(game.Unlock!.IsFreeOffer);
 
@@ -74,7 +90,7 @@ public sealed class BackKeyTests
     [Fact]
     public void BackOnTheFreeFirstCargoKeepsItFreeForTheNextWin()
     {
-        var game = WinWith(truckProgress: 0f, cargoIdx: 2);
+        var game = ResultGame.WinWith(truckProgress: 0f, cargoIdx: 2);
         Assert.True(game.Until(() => game.Unlock is { IsShowing: true }, 3f));
         Assert.Equal(UnlockType.Cargo, game.Unlock!.Kind);
         Assert.True(game.Unlock.IsFreeOffer);
@@ -94,7 +110,7 @@ public sealed class BackKeyTests
     [Fact]
     public void BackOnAPaidUnlockDeclinesIt()
     {
-        var game = WinWith(truckProgress: 0f, cargoIdx: 2, hasCargo: true);
+        var game = ResultGame.WinWith(truckProgress: 0f, cargoIdx: 2, hasCargo: true);
         Assert.True(game.Until(() => game.Unlock is { IsShowing: true }, 3f));
         Assert.False(game.Unlock!.IsFreeOffer);
 
@@ -106,14 +122,7 @@ public sealed class BackKeyTests
     [Fact]
     public void BackOnTheOfflineDialogPaysTheAbsenceOnce()
     {
-        var game = new DialogGame();
-        _ = App.Instance;
-        game.LeftAgo(TimeSpan.FromMinutes(15));
-        GameMgr.Instance.Init();
-        game.ShowMain();
-        game.Frames(2);
-        var view = (OfflineView)game.UI.GetDlg<OfflineDlg>()!.View!;
-        float reward = float.Parse(view.NormalCoinText, CultureInfo.InvariantCulture);
+        var (game, _, reward) = DialogGame.WithOfflineDialog();
         Assert.True(reward > 0f);
 
         game.PressBack();
@@ -124,21 +133,6 @@ public sealed class BackKeyTests
         Assert.DoesNotContain(game.UI.ShownDlgs, d => d is OfflineDlg);
         Assert.Equal(0, game.VideoRequests);
         Assert.DoesNotContain(game.Sdk.Calls, c => c.Method == "doExit");
-    }
-
-    /// <summary>A won level 4 with the unlock progress set just before the win.</summary>
-    private static ResultGame WinWith(float truckProgress, int cargoIdx, bool hasCargo = false)
-    {
-        var game = new ResultGame();
-        game.Data.isPassGuide = true;
-        game.Data.level = 4;
-        GameMgr.Instance.Load(4);
-        game.Frames(30);
-        game.Data.truckUnlockProgress = truckProgress;
-        game.Data.cargoUnlockIdx = cargoIdx;
-        game.Data.hasUnlockCargo = hasCargo;
-        GameMgr.Instance.ResultWin();
-        return game;
     }
 
     /// <summary>Collects the shown result with the back key and wins the level it loads.</summary>

@@ -75,6 +75,19 @@ internal sealed class DialogGame
     /// <summary>Stores the stamp of a departure <paramref name="ago"/> before now, as the game itself writes it.</summary>
     public void LeftAgo(TimeSpan ago) => Store.SetString(OfflineMgr.LastTimeKey, OfflineMgr.FormatStamp(Clock.Now - ago));
 
+    /// <summary>A game whose player left <paramref name="minutes"/> ago, on the main screen with the offline dialog up; its plain reward.</summary>
+    public static (DialogGame Game, OfflineView View, float Reward) WithOfflineDialog(int minutes = 15)
+    {
+        var game = new DialogGame();
+        _ = App.Instance;
+        game.LeftAgo(TimeSpan.FromMinutes(minutes));
+        GameMgr.Instance.Init();
+        game.ShowMain();
+        game.Frames(2);
+        var view = (OfflineView)game.UI.GetDlg<OfflineDlg>()!.View!;
+        return (game, view, float.Parse(view.NormalCoinText, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     public MainView ShowMain()
     {
         UI.ShowLayer<MainLayer>();

@@ -66,14 +66,7 @@ public sealed class KeyDialogTests
     [Fact]
     public void TheOfflineDialogPaysOnceWithEnter()
     {
-        var game = new DialogGame();
-        _ = App.Instance;
-        game.LeftAgo(TimeSpan.FromMinutes(15));
-        GameMgr.Instance.Init();
-        game.ShowMain();
-        game.Frames(2);
-        var view = (OfflineView)game.UI.GetDlg<OfflineDlg>()!.View!;
-        float reward = float.Parse(view.NormalCoinText, CultureInfo.InvariantCulture);
+        var (game, _, reward) = DialogGame.WithOfflineDialog();
 
         Key(game, UIKeys.Up);
         Assert.Equal(["VideoBt", "NormalBt"], Order());

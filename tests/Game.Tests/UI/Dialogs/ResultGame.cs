@@ -56,4 +56,19 @@ internal sealed class ResultGame
         Frames(20); // the last scale-in
         return Result!;
     }
+
+    /// <summary>A won level 4 with the unlock progress set just before the win.</summary>
+    public static ResultGame WinWith(float truckProgress, int cargoIdx, bool hasCargo = false)
+    {
+        var game = new ResultGame();
+        game.Data.isPassGuide = true;
+        game.Data.level = 4;
+        GameMgr.Instance.Load(4);
+        game.Frames(30);
+        game.Data.truckUnlockProgress = truckProgress;
+        game.Data.cargoUnlockIdx = cargoIdx;
+        game.Data.hasUnlockCargo = hasCargo;
+        GameMgr.Instance.ResultWin();
+        return game;
+    }
 }

@@ -11,7 +11,7 @@ public sealed class UnlockDialogTests
     public void TheFirstTruckUnlockIsFreeSelectsTheTruckAndTheRewardClosesBoth()
     {
         using var log = Log.Capture();
-        var game = WinWith(truckProgress: 0.75f, cargoIdx: 0);
+        var game = ResultGame.WinWith(truckProgress: 0.75f, cargoIdx: 0);
         Assert.True(game.Until(() => game.Unlock is { IsShowing: true }, 3f));
 
         var unlock = game.Unlock!;
@@ -47,7 +47,7 @@ public sealed class UnlockDialogTests
     [Fact]
     public void ATruckAndACargoCompletingOnOneWinAreShownInTurnEachWithItsOwnButtons()
     {
-        var game = WinWith(truckProgress: 0.75f, cargoIdx: 2);
+        var game = ResultGame.WinWith(truckProgress: 0.75f, cargoIdx: 2);
         Assert.True(game.Until(() => game.Unlock is { IsShowing: true }, 3f));
         var unlock = game.Unlock!;
         Assert.Equal(UnlockType.Truck, unlock.Kind);
@@ -84,7 +84,7 @@ public sealed class UnlockDialogTests
     [Fact]
     public void ALaterCargoAsksForAVideoAndDecliningChangesNothing()
     {
-        var game = WinWith(truckProgress: 0f, cargoIdx: 6, hasCargo: true);
+        var game = ResultGame.WinWith(truckProgress: 0f, cargoIdx: 6, hasCargo: true);
         Assert.True(game.Until(() => game.Unlock is { IsShowing: true }, 3f));
         var unlock = game.Unlock!;
         Assert.Equal(UnlockType.Cargo, unlock.Kind);
@@ -111,7 +111,7 @@ public sealed class UnlockDialogTests
     public void AfterTheLastCargoAWinShowsItInFullAndAsksForNoFurtherStep()
     {
         using var log = Log.Capture();
-        var game = WinWith(truckProgress: 0f, cargoIdx: 40, hasCargo: true);
+        var game = ResultGame.WinWith(truckProgress: 0f, cargoIdx: 40, hasCargo: true);
         var view = game.WaitForResult();
 
         Assert.Equal("新物资100%", view.CargoProgressText);
@@ -119,20 +119,5 @@ public sealed class UnlockDialogTests
         Assert.Equal(40, game.Data.cargoUnlockIdx);
         Assert.DoesNotContain(log.Errors, e => e.Contains("idx", StringComparison.Ordinal));
         Assert.DoesNotContain(typeof(UnlockDlg), game.Shown);
-    }
-
-    /// <summary>A won level 4 with the unlock progress set just before the win.</summary>
-    private static ResultGame WinWith(float truckProgress, int cargoIdx, bool hasCargo = false)
-    {
-        var game = new ResultGame();
-        game.Data.isPassGuide = true;
-        game.Data.level = 4;
-        GameMgr.Instance.Load(4);
-        game.Frames(30);
-        game.Data.truckUnlockProgress = truckProgress;
-        game.Data.cargoUnlockIdx = cargoIdx;
-        game.Data.hasUnlockCargo = hasCargo;
-        GameMgr.Instance.ResultWin();
-        return game;
     }
 }

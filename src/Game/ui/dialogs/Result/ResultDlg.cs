@@ -29,6 +29,8 @@ public sealed class ResultDlg : BaseDlg
     public override void OnHide(CallBack? callBack)
     {
         base.OnHide(callBack);
+        long t = Prof.Begin();
         AppData.Instance.SaveData();
+        Prof.End("result.save", t);
     }
 }
