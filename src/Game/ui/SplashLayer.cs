@@ -17,8 +17,11 @@ public sealed class SplashLayer : BaseLayer
 {
     public const string EnterLoadViewKey = "EnterLoadView";
 
-    /// <summary>Seconds the splash stays at least, so an instant load does not flash it past.</summary>
-    public const float MinShowSeconds = 1.2f;
+    /// <summary>
+    /// Seconds the splash stays at least, so an instant load does not flash it past; short enough that
+    /// the main screen's entrance is done within the first second (a 60-frame scripted screenshot).
+    /// </summary>
+    public const float MinShowSeconds = 0.8f;
 
     public Slider? loadSlider;
     public Text? loadSliderText;

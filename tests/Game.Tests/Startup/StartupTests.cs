@@ -1,3 +1,4 @@
+using System.Numerics;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Headless;
 
@@ -52,6 +53,41 @@ public sealed class StartupTests
         Assert.Equal((3f, 1.5f, 30f, 40f, 0.08f), (Macros.GravityFactor, Macros.AirDragFactor, Macros.Mass, Macros.BaseDangerSpeed, Macros.FrictionFactor));
         Assert.Equal("381207", Macros.VideoAdId_NextLevel);
         Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void AnInstantLoadKeepsTheSplashAboutASecondYetASixtyFrameRunEndsOnTheMainScreenWithItsCardsIn()
+    {
+        var store = new MemoryKeyValueStore();
+        HeadlessSession.Boot(HeadlessSession.FindContent(), seed: 5, store);
+        AppData.Instance.level = 3;
+        AppData.Instance.isPassGuide = true;
+        AppData.Instance.SaveData();
+
+        var session = HeadlessSession.Launch(HeadlessSession.FindContent(), seed: 5, store);
+        var splash = UIManager.Instance.LayerRoot.GetComponentInChildren<SplashLayer>(includeInactive: true)!;
+        int loadedAt = 0;
+        int startedAt = 0;
+        bool started = session.RunUntilStarted(afterFrame: frame =>
+        {
+            loadedAt = loadedAt == 0 && splash.PercentText == "100%" ? frame : loadedAt;
+            startedAt = startedAt == 0 && session.IsStarted ? frame : startedAt;
+        });
+        Assert.True(started);
+
+        // Loaded within a few frames, yet the splash stays three quarters of a second or more so it is seen...
+        Assert.InRange(loadedAt, 1, 10);
+        Assert.InRange(startedAt, 46, 52);
+
+        // ...and a scripted 60-frame run (the packaged program's screenshot) ends on the main screen
+        // with its cards in, not on the splash: the last of the entrance is a small settle.
+        var cards = ((MainLayer)UIManager.Instance.CurrentLayer!).MainView!.Cards;
+        session.Frames(60 - startedAt);
+        var at60 = cards.Select(c => HeadlessSession.ScreenCenter(c.Node)).ToList();
+        session.Frames(60);
+        var settled = cards.Select(c => HeadlessSession.ScreenCenter(c.Node)).ToList();
+        float height = session.Host.Screen.Height;
+        Assert.All(at60.Zip(settled), p => Assert.True(Vector2.Distance(p.First, p.Second) < 0.05f * height, $"card at {p.First}, settles at {p.Second}"));
     }
 
     [Fact]
