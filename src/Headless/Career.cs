@@ -109,7 +109,7 @@ public sealed class Career
             }
             while (!outcome.Won && attempts < MaxAttemptsPerLevel);
 
-            Facts.Add(facts with { OilUsed = outcome.Won ? facts.Tank - outcome.OilLeft : float.NaN, Earned = earned });
+            Facts.Add(facts with { OilUsed = outcome.Won ? facts.Tank - outcome.OilLeft : float.NaN, Earned = data.level == 1 ? float.NaN : earned });
             RecordFor(_bot.Style).Add(record);
 
             WorstAttempts = Math.Max(WorstAttempts, attempts);
@@ -387,7 +387,7 @@ public sealed record LevelFacts(int Level, float RoadLength, float Tank, float D
 {
     public float OilUsed { get; init; } = float.NaN;
 
-    /// <summary>Coins the level paid over all its attempts.</summary>
+    /// <summary>Coins the level paid over all its attempts; not a number after the last level, whose win starts the save over.</summary>
     public float Earned { get; init; }
 
     /// <summary>The cheaper of the next oil and power upgrade when the level was reached.</summary>
