@@ -150,38 +150,8 @@ public sealed class GameBenchScreen : IBenchScreen
 
     public bool ResultShown => UIManager.HasInstance && UIManager.Instance.ShownDlgs.Any(d => d is ResultDlg);
 
-    public Vector2? NextResultButton
-    {
-        get
-        {
-            var ui = UIManager.Instance;
-            if (ui.GetDlg<GetDlg>(isShow: true) is { } get && get.Node.ActiveSelf && get.GetView?.ContinueBt is { } continueBt)
-            {
-                return Center(continueBt.Node);
-            }
+    public Vector2? NextResultButton =>
+        ResultPresses.Next(UIManager.Instance.GetDlg<ResultDlg>(isShow: true)?.ResultView?.IsClickBt ?? false) is { } next ? Center(next) : null;
 
-            if (ui.GetDlg<UnlockDlg>(isShow: true)?.UnlockView is { IsShowing: true } unlock)
-            {
-                if (unlock.GetBt2 is { } free && free.Node.ActiveSelf)
-                {
-                    return Center(free.Node);
-                }
-
-                return unlock.GiveUpBt is { } giveUp && giveUp.Node.LocalScale.X >= 1f ? Center(giveUp.Node) : null;
-            }
-
-            var result = ui.GetDlg<ResultDlg>(isShow: true)?.ResultView;
-            return result is { IsEntranceDone: true, IsInUnlockProgress: false, IsClickBt: false, NormalBt: { } normal } && normal.Node.LocalScale.X >= 1f
-                ? Center(normal.Node)
-                : null;
-        }
-    }
-
-    private static Vector2 Center(Engine.Scene.Node node)
-    {
-        var rect = node.GetComponent<RectTransform>()!;
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rect.GetScreenCorners(corners);
-        return (corners[0] + corners[2]) / 2f;
-    }
+    private static Vector2 Center(Engine.Scene.Node node) => node.GetComponent<RectTransform>()!.ScreenCenter();
 }

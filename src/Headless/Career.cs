@@ -109,7 +109,7 @@ public sealed class Career
             }
             while (!outcome.Won && attempts < MaxAttemptsPerLevel);
 
-            Facts.Add(facts with { OilUsed = outcome.Won ? facts.Tank - outcome.OilLeft : float.NaN, Earned = earned });
+            Facts.Add(facts with { OilUsed = outcome.Won ? facts.Tank - outcome.OilLeft : float.NaN, Earned = data.level == 1 ? float.NaN : earned });
             RecordFor(_bot.Style).Add(record);
 
             WorstAttempts = Math.Max(WorstAttempts, attempts);
@@ -255,30 +255,14 @@ public sealed class Career
                 return;
             }
 
-            if (ui.GetDlg<GetDlg>(isShow: true) is { } get && get.Node.ActiveSelf && get.GetView?.ContinueBt is { } continueBt)
+            var next = ResultPresses.Next(collected);
+            if (next != null)
             {
-                _session.Tap(continueBt.Node);
-                continue;
-            }
-
-            if (ui.GetDlg<UnlockDlg>(isShow: true)?.UnlockView is { IsShowing: true } unlock)
-            {
-                if (unlock.GetBt2 is { } free && free.Node.ActiveSelf)
+                _session.Tap(next);
+                if (next != result.NormalBt?.Node)
                 {
-                    _session.Tap(free.Node);
                     continue;
                 }
-
-                // The decline button is usable once it has scaled in.
-                if (unlock.GiveUpBt is { } giveUp && giveUp.Node.LocalScale.X >= 1f)
-                {
-                    _session.Tap(giveUp.Node);
-                    continue;
-                }
-            }
-            else if (!collected && result.IsEntranceDone && !result.IsInUnlockProgress && result.NormalBt is { } normal && normal.Node.LocalScale.X >= 1f)
-            {
-                _session.Tap(normal.Node);
 
                 // A due interstitial plays first; the phone reports it watched to the end.
                 if (!result.IsClickBt && AdMgr.Instance.IsInterstitialDue)
@@ -403,7 +387,7 @@ public sealed record LevelFacts(int Level, float RoadLength, float Tank, float D
 {
     public float OilUsed { get; init; } = float.NaN;
 
-    /// <summary>Coins the level paid over all its attempts.</summary>
+    /// <summary>Coins the level paid over all its attempts; not a number after the last level, whose win starts the save over.</summary>
     public float Earned { get; init; }
 
     /// <summary>The cheaper of the next oil and power upgrade when the level was reached.</summary>

@@ -78,8 +78,7 @@ public sealed class HeadlessSession
             || IsTutorialFirstDrive);
 
     /// <summary>The tutorial's first drive is up: no main screen, the first touch starts the run.</summary>
-    public static bool IsTutorialFirstDrive =>
-        UIManager.Instance.CurrentLayer is GameLayer && GuideMgr.Instance.GuideView?.Node.ActiveSelf == true;
+    public static bool IsTutorialFirstDrive => GuideMgr.Instance.IsFirstDriveShown;
 
     /// <summary>Marks the tutorial passed and takes down its overlay, for runs that start past it.</summary>
     public void PassTutorial()
@@ -152,11 +151,6 @@ public sealed class HeadlessSession
         Step(new InputSnapshot { PointerPressed = true, PointerReleased = true, PointerPosition = screenPixels });
 
     /// <summary>The middle of an interface node's rectangle in window pixels.</summary>
-    public static Vector2 ScreenCenter(Node node)
-    {
-        var rect = node.GetComponent<RectTransform>() ?? throw new ArgumentException($"{node.Path} is not an interface node", nameof(node));
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rect.GetScreenCorners(corners);
-        return (corners[0] + corners[2]) / 2f;
-    }
+    public static Vector2 ScreenCenter(Node node) =>
+        (node.GetComponent<RectTransform>() ?? throw new ArgumentException($"{node.Path} is not an interface node", nameof(node))).ScreenCenter();
 }

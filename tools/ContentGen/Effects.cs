@@ -78,13 +78,17 @@ public static class Effects
         return root;
     }
 
-    /// <summary>One exhaust: off until the throttle opens (the head plays it), left behind in the world as the truck moves.</summary>
+    /// <summary>
+    /// One exhaust: off until the throttle opens (the head plays it), left behind in the world as the
+    /// truck moves. Light grey puffs that rise and are gone within about half a second, before the
+    /// trailers pass under them, so they read as smoke rather than as dirt on the load.
+    /// </summary>
     public static TNode Exhaust(string name) => new TNode(name).Turn(-100, 0, 0).With("ParticleSystem",
         ("PlayOnAwake", false), ("Duration", 1f), ("Looping", true), ("SimulationSpace", "World"), ("MaxParticles", 400),
-        ("EmissionRate", 40f), ("Shape", "Cone"), ("ShapeRadius", 0.06f), ("ConeAngle", 12f),
-        ("StartLifetime", new[] { 0.7f, 1.2f }), ("StartSpeed", new[] { 1.5f, 2.6f }), ("StartSize", new[] { 0.2f, 0.35f }),
-        ("StartColor", new[] { "#4A4A4ACC", "#7A7A7AB0" }), ("Gravity", V.Of(0, 0.6f, 0)), ("Drag", 0.6f),
-        ("SizeOverLifetimeEnd", 3.2f), ("ColorOverLifetimeEnd", new[] { 1f, 1f, 1f, 0f }), ("Material", Unlit()));
+        ("EmissionRate", 36f), ("Shape", "Cone"), ("ShapeRadius", 0.06f), ("ConeAngle", 12f),
+        ("StartLifetime", new[] { 0.35f, 0.6f }), ("StartSpeed", new[] { 2.2f, 3.2f }), ("StartSize", new[] { 0.2f, 0.32f }),
+        ("StartColor", new[] { "#D6D6D690", "#EEEEEE70" }), ("Gravity", V.Of(0, 2.5f, 0)), ("Drag", 0.6f),
+        ("SizeOverLifetimeEnd", 2.6f), ("ColorOverLifetimeEnd", new[] { 1f, 1f, 1f, 0f }), ("Material", Unlit()));
 
     private static JObject Unlit(bool additive = false) =>
         new JObject().Set("Unlit", true).Set("ReceivesFog", false).Set("Blend", additive ? "Additive" : "AlphaBlend");

@@ -60,6 +60,14 @@ public sealed partial class RectTransform
         return Vector2.Transform(localPoint, m);
     }
 
+    /// <summary>The middle of the rectangle in window pixels: where a finger taps it.</summary>
+    public Vector2 ScreenCenter()
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        GetScreenCorners(corners);
+        return (corners[0] + corners[2]) / 2f;
+    }
+
     /// <summary>The four corners in window pixels: bottom left, top left, top right, bottom right of the rectangle.</summary>
     public void GetScreenCorners(Span<Vector2> corners)
     {

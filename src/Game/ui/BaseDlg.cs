@@ -53,6 +53,13 @@ public abstract class BaseDlg : BaseScreen
         _pop = target.TweenScale(tweens, 1f, PopSeconds).SetEase(Ease.OutBack);
     }
 
+    /// <summary>
+    /// While this dialog shows, the dialogs below it are hidden (their ribbons, stars and buttons
+    /// would show through its backdrop). Overlays that only add to what is there (a notice, the
+    /// fade) answer false.
+    /// </summary>
+    public virtual bool CoversBelow => true;
+
     /// <summary>Receives a clicked node; nothing in the base.</summary>
     public virtual void OnClick(Node obj)
     {

@@ -1,5 +1,6 @@
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
+using HaulRoad.Engine.UI;
 
 namespace HaulRoad.UI;
 
@@ -124,6 +125,7 @@ public sealed partial class UIManager
         Guard(() => dlg.OnShow(First(args)), "ShowDlg " + typeof(T).Name);
         dlg.Node.SetSiblingIndex(below == null ? 0 : below.Node.SiblingIndex + (dlg.Node.SiblingIndex < below.Node.SiblingIndex ? 0 : 1));
         _showDlgs.Add(dlg);
+        RefreshCovered();
     }
 
     /// <summary>Hides the oldest entry of T in the shown list, visible or not.</summary>
@@ -235,6 +237,40 @@ public sealed partial class UIManager
         {
             Forget(dlg);
             dlg.Node.Destroy();
+        }
+
+        RefreshCovered();
+    }
+
+    /// <summary>
+    /// Hides every shown dialog under the newest visible one that covers what is below, and shows
+    /// the others again, so nothing of a dialog underneath ghosts through the one on top.
+    /// </summary>
+    private void RefreshCovered()
+    {
+        bool covered = false;
+        var seen = new HashSet<BaseDlg>();
+        for (int i = _showDlgs.Count - 1; i >= 0; i--)
+        {
+            // A dialog shown twice stands where its newest entry does.
+            var d = _showDlgs[i];
+            if (d.IsDestroyed || !seen.Add(d))
+            {
+                continue;
+            }
+
+            var group = d.Node.GetComponent<CanvasGroup>();
+            if (group == null && covered)
+            {
+                group = d.Node.AddComponent<CanvasGroup>();
+            }
+
+            if (group != null)
+            {
+                group.Alpha = covered ? 0f : 1f;
+            }
+
+            covered |= IsVisible(d) && d.CoversBelow;
         }
     }
 

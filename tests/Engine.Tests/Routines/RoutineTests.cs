@@ -22,6 +22,34 @@ public sealed class RoutineTests
 
     private static GameHost NewHost() => new();
 
+    /// <summary>A wait on game time and one on the real clock, each raising its flag when it ends.</summary>
+    private sealed class Waits
+    {
+        public bool Scaled { get; private set; }
+
+        public bool Real { get; private set; }
+
+        public static Waits Start(GameHost host, float scaledSeconds, float realSeconds)
+        {
+            var waits = new Waits();
+            host.World.Routines.Start(waits.WaitScaled(scaledSeconds));
+            host.World.Routines.Start(waits.WaitReal(realSeconds));
+            return waits;
+        }
+
+        private IEnumerator WaitScaled(float seconds)
+        {
+            yield return new WaitForSeconds(seconds);
+            Scaled = true;
+        }
+
+        private IEnumerator WaitReal(float seconds)
+        {
+            yield return new WaitForSecondsRealtime(seconds);
+            Real = true;
+        }
+    }
+
     [Fact]
     public void FirstStepRunsAtOnceAndNullWaitsOneFrame()
     {
@@ -48,29 +76,15 @@ public sealed class RoutineTests
     public void SecondsWaitUsesFrameTimeAndRealtimeWaitIgnoresTimeScale()
     {
         var host = NewHost();
-        bool scaled = false, real = false;
-        IEnumerator Scaled()
-        {
-            yield return new WaitForSeconds(1f);
-            scaled = true;
-        }
-
-        IEnumerator Real()
-        {
-            yield return new WaitForSecondsRealtime(1f);
-            real = true;
-        }
-
-        host.World.Routines.Start(Scaled());
-        host.World.Routines.Start(Real());
+        var waits = Waits.Start(host, scaledSeconds: 1f, realSeconds: 1f);
         host.Time.TimeScale = 0.5f;
         host.StepFrames(59);
-        Assert.False(real);
+        Assert.False(waits.Real);
         host.StepFrames(2);
-        Assert.True(real);
-        Assert.False(scaled);
+        Assert.True(waits.Real);
+        Assert.False(waits.Scaled);
         host.StepFrames(60);
-        Assert.True(scaled);
+        Assert.True(waits.Scaled);
     }
 
     [Fact]
@@ -80,29 +94,15 @@ public sealed class RoutineTests
         var clock = new SteppedRealClock();
         var host = new GameHost(new HostOptions { RealClock = clock });
         host.Time.TimeScale = 0.5f;
-        bool scaled = false, real = false;
-        IEnumerator Scaled()
-        {
-            yield return new WaitForSeconds(0.1f);
-            scaled = true;
-        }
-
-        IEnumerator Real()
-        {
-            yield return new WaitForSecondsRealtime(1f);
-            real = true;
-        }
-
-        host.World.Routines.Start(Scaled());
-        host.World.Routines.Start(Real());
+        var waits = Waits.Start(host, scaledSeconds: 0.1f, realSeconds: 1f);
         for (int frame = 1; frame <= 4; frame++)
         {
             clock.Advance(0.3);
             host.Step(1f / 60f);
-            Assert.Equal(frame == 4, real);
+            Assert.Equal(frame == 4, waits.Real);
         }
 
-        Assert.False(scaled);
+        Assert.False(waits.Scaled);
     }
 
     [Fact]

@@ -56,6 +56,31 @@ public sealed class UIManagerDlgTests
     }
 
     [Fact]
+    public void ADialogOnTopHidesTheOnesBelowUntilItClosesWhileANoticeLeavesThemInSight()
+    {
+        using var game = new UIManagerTestContent(typeof(ResultDlg), typeof(UnlockDlg), typeof(NoticeDlg));
+        var ui = game.Manager;
+        ui.ShowDlg<ResultDlg>(true);
+        var result = ui.GetDlg<ResultDlg>()!;
+        float Alpha(BaseDlg d) => d.Node.GetComponent<HaulRoad.Engine.UI.CanvasGroup>()?.Alpha ?? 1f;
+
+        ui.ShowDlg<NoticeDlg>("x");
+        Assert.Equal(1f, Alpha(result));
+
+        ui.ShowDlg<UnlockDlg>(TruckType.Type2);
+        var unlock = ui.GetDlg<UnlockDlg>()!;
+        Assert.Equal((0f, 1f), (Alpha(result), Alpha(unlock)));
+
+        // Shown a second time, it is still the one on top and stays in sight.
+        ui.ShowDlg<UnlockDlg>(CargoType.Wood);
+        Assert.Equal((0f, 1f), (Alpha(result), Alpha(unlock)));
+
+        ui.HideDlg<UnlockDlg>();
+        ui.HideDlg<UnlockDlg>();
+        Assert.Equal(1f, Alpha(result));
+    }
+
+    [Fact]
     public void TheBackKeyClosesTheNewestVisibleDialogAndSkipsOnesThatHidThemselves()
     {
         using var game = new UIManagerTestContent(typeof(ResultDlg), typeof(UnlockDlg), typeof(GetDlg));

@@ -35,7 +35,25 @@ public sealed class OfflineTests
         Assert.NotNull(view);
         Assert.Equal((paidMinutes * earnings).ToString(CultureInfo.InvariantCulture), view!.NormalCoinText);
         Assert.Equal((3 * paidMinutes * earnings).ToString(CultureInfo.InvariantCulture), view.VideoCoinText);
+
+        // It says how long the player was away, and each amount stands with its pictures in its button's middle.
+        Assert.Contains(OfflineView.AwayText(minutes), view.Node.Find("Bg/Tip")!.GetComponent<Text>()!.Content);
+        foreach (var button in new[] { "Bg/NormalBt", "Bg/VideoBt" })
+        {
+            var amount = view.Node.Find(button + "/CoinText")!.GetComponent<Text>()!;
+            var first = view.Node.Find(button + (button.EndsWith("VideoBt", StringComparison.Ordinal) ? "/VideoIcon" : "/CoinImg"))!.GetComponent<RectTransform>()!;
+            float left = first.AnchoredPosition.X - (first.SizeDelta.X / 2f);
+            float right = amount.Node.GetComponent<RectTransform>()!.AnchoredPosition.X + (amount.Content.Length * amount.FontSize * OfflineView.DigitWidth);
+            Assert.Equal(0f, (left + right) / 2f, 1);
+        }
     }
+
+    [Theory]
+    [InlineData(7, "7分钟")]
+    [InlineData(60, "1小时0分钟")]
+    [InlineData(185, "3小时5分钟")]
+    public void TheTimeAwayIsWrittenInHoursAndMinutes(int minutes, string chinese) =>
+        Assert.Equal(chinese, OfflineView.AwayText(minutes));
 
     [Fact]
     public void TheStampIsTheBinaryLocalTimeAsDecimalTextAndNoStampMeansNoTimeAway()

@@ -141,6 +141,11 @@ public sealed class SetTests
             Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, game.Pages.Opened.Select(u => u.AbsoluteUri));
             Assert.True(view.Node.Find("PrivacyBg")!.ActiveSelf);
             Assert.Equal(opened == null ? 1 : 0, log.Errors.Count());
+
+            // The panel tells what happened: the address handed on, or that there is none; never "opened".
+            var line = view.Node.Find("PrivacyBg/Panel/AddressText")!.GetComponent<Text>()!.Content;
+            Assert.Equal(opened == null ? Texts.Get("PrivacyNoAddress") : Texts.Format("PrivacyAsked", opened), line);
+            Assert.DoesNotContain("已在浏览器中打开", view.Node.Find("PrivacyBg/Panel/Text")!.GetComponent<Text>()!.Content);
         }
         finally
         {

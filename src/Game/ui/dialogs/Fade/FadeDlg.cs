@@ -10,6 +10,9 @@ public sealed class FadeDlg : BaseDlg
     /// <summary>Its own entrance, or none: no pop.</summary>
     protected override Node? PopTarget => null;
 
+    /// <summary>Shown over the dialog below, which stays in sight.</summary>
+    public override bool CoversBelow => false;
+
     /// <summary>Black kept after a level is set up, so its first frames (the load being built, the camera settling) are not seen.</summary>
     public const float LevelHoldSeconds = 0.15f;
 

@@ -16,6 +16,9 @@ public sealed class NoticeDlg : BaseDlg
     /// <summary>Its own entrance, or none: no pop.</summary>
     protected override Node? PopTarget => null;
 
+    /// <summary>Shown over the dialog below, which stays in sight.</summary>
+    public override bool CoversBelow => false;
+
     public const float RiseSeconds = 0.5f;
     public const float HoldSeconds = 2f;
 

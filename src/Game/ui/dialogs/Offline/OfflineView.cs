@@ -30,6 +30,7 @@ public sealed class OfflineView : BaseView
     private Image? _lightImg;
     private bool _isShow;
     private bool _isClickBt;
+    private Text? _tip;
 
     public string CoinText => _coinText?.Content ?? "";
 
@@ -58,6 +59,7 @@ public sealed class OfflineView : BaseView
         _videoBt = Bind<Button>("Bg/VideoBt");
         _videoCoinText = Bind<Text>("Bg/VideoBt/CoinText");
         _lightImg = Bind<Image>("Bg/LightImg");
+        _tip = Bind<Text>("Bg/Tip");
         _normalBt?.OnClick.AddListener(OnNormalBtClick);
         _videoBt?.OnClick.AddListener(OnVideoBtClick);
         EventManager.Instance.AddEvent(EventKey.EventCoinChange, UpdateCoinText);
@@ -67,9 +69,16 @@ public sealed class OfflineView : BaseView
     {
         Node.SetActive(true);
         UpdateCoinText();
-        int reward = Reward(OfflineMgr.Instance.GetOfflineTimeToInt(TimeType.Minute), GameMgr.Instance.Earnings);
+        int minutes = OfflineMgr.Instance.GetOfflineTimeToInt(TimeType.Minute);
+        int reward = Reward(minutes, GameMgr.Instance.Earnings);
         SetText(_normalCoinText, reward);
         SetText(_videoCoinText, 3 * reward);
+        CentreAmount(_normalCoinText);
+        CentreAmount(_videoCoinText);
+        if (_tip != null)
+        {
+            _tip.Content = Texts.Format("OfflineAwayFor", AwayText(minutes));
+        }
         _isShow = true;
         _isClickBt = false;
     }
@@ -175,6 +184,50 @@ public sealed class OfflineView : BaseView
         GameMgr.Instance.UpdateCoin(value);
         _coinLight?.Play();
     }
+
+    /// <summary>How long the player was away, in hours and minutes ("2小时5分钟", "2 h 5 min").</summary>
+    public static string AwayText(int minutes)
+    {
+        minutes = Math.Max(0, minutes);
+        return minutes >= 60
+            ? Texts.Format("AwayHoursMinutes", minutes / 60, minutes % 60)
+            : Texts.Format("AwayMinutes", minutes);
+    }
+
+    /// <summary>
+    /// Lays a button's pictures (the video camera, the coin) and its amount (left aligned after them)
+    /// out as one group in the button's middle, whatever the number of digits: a short amount
+    /// otherwise sits left of centre.
+    /// </summary>
+    public static void CentreAmount(Text? amount)
+    {
+        var textRect = amount?.Node.GetComponent<RectTransform>();
+        var button = amount?.Node.Parent;
+        if (amount == null || textRect == null || button == null)
+        {
+            return;
+        }
+
+        const float gap = 8f;
+        var icons = new[] { "VideoIcon", "CoinImg" }
+            .Select(n => button.FindChild(n)?.GetComponent<RectTransform>())
+            .OfType<RectTransform>()
+            .Where(r => r.Node.ActiveSelf)
+            .ToList();
+        float digits = amount.Content.Length * amount.FontSize * DigitWidth;
+        float width = icons.Sum(r => r.SizeDelta.X + gap) + digits;
+        float x = -width * 0.5f;
+        foreach (var icon in icons)
+        {
+            icon.AnchoredPosition = new Vector2(x + (icon.SizeDelta.X * 0.5f), icon.AnchoredPosition.Y);
+            x += icon.SizeDelta.X + gap;
+        }
+
+        textRect.AnchoredPosition = new Vector2(x, textRect.AnchoredPosition.Y);
+    }
+
+    /// <summary>A digit's advance as a share of the font size (the game font's figures).</summary>
+    public const float DigitWidth = 0.56f;
 
     private static void SetText(Text? text, int value)
     {

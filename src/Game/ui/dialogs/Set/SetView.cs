@@ -87,14 +87,25 @@ public sealed class SetView : BaseView
         _privacyBg?.SetActive(true);
 
         // Only a web page may reach the browser; anything else stays at the panel.
+        // The panel says what was done: the page handed on (with its address, for when no browser
+        // answers), or that there is none to open; never that it opened.
         string address = PrivacyAddress();
+        var line = _privacyBg?.Find("Panel/AddressText")?.GetComponent<Text>();
         if (WebAddress.TryParse(address, out var page))
         {
             SDKControl.Instance.DoPrivacy(page.AbsoluteUri);
+            if (line != null)
+            {
+                line.Content = Texts.Format("PrivacyAsked", page.AbsoluteUri);
+            }
         }
         else
         {
             Log.Error("隐私协议地址不是 http/https 网址：" + address);
+            if (line != null)
+            {
+                line.Content = Texts.Get("PrivacyNoAddress");
+            }
         }
     }
 
