@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using HaulRoad.Engine.Rendering;
+using HaulRoad.Engine.Scene;
 
 namespace HaulRoad.Engine.Procedural;
 
@@ -54,6 +55,7 @@ public sealed class PropScatter : ProceduralMesh
             return [];
         }
 
+        long t = Prof.Begin();
         var (main, second) = (_main, _second);
         var models = new Mesh[3];
         var farModels = new Mesh[3];
@@ -65,6 +67,8 @@ public sealed class PropScatter : ProceduralMesh
             farModels[v] = MeshCache.Get(key + " far", () => PropModels.Build(Kind, main, second, variant, far: true));
         }
 
+        Prof.End("scatter.models", t);
+        t = Prof.Begin();
         var areas = new SortedDictionary<(int, int), List<MeshPart>>();
         for (int i = 0; i < Items.Length; i++)
         {
@@ -81,12 +85,17 @@ public sealed class PropScatter : ProceduralMesh
             list.Add(new MeshPart(models[i % models.Length], place, new Rendering.Color(tint, tint, tint)));
         }
 
+        Prof.End("scatter.place", t);
         var meshes = new List<Mesh>();
         _farMeshes.Clear();
         foreach (var parts in areas.Values)
         {
+            t = Prof.Begin();
             var near = MeshBuilder.Merge(parts, Kind.ToString());
+            Prof.End("scatter.near", t);
+            t = Prof.Begin();
             var far = MeshBuilder.Merge(parts.Select(p => p with { Mesh = farModels[Array.IndexOf(models, p.Mesh)] }), Kind + " far");
+            Prof.End("scatter.far", t);
 
             // An area too big for one mesh simply has no stand-in.
             meshes.AddRange(near);

@@ -109,6 +109,33 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
+    public void MergeIntoOneMeshGivesExactlyWhatAppendingPartByPartGives()
+    {
+        var tinted = MeshBuilder.Box(new Vector3(1, 2, 3), Color.FromBytes(200, 40, 40));
+        var plain = MeshBuilder.Quad(2f, 1f);
+        MeshPart[] parts =
+        [
+            new(tinted, Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(4, 0, 1)),
+            new(plain, Matrix4x4.CreateScale(-1f, 1f, 2f), new Color(0.5f, 0.9f, 1f)),
+            new(tinted, Matrix4x4.CreateScale(0.3f) * Matrix4x4.CreateTranslation(0, 5, 0), Color.White),
+        ];
+        var slow = new MeshBuilder();
+        foreach (var part in parts)
+        {
+            slow.Append(part.Mesh, part.Transform, part.Tint);
+        }
+
+        var expected = slow.ToMesh("m");
+        var merged = Assert.Single(MeshBuilder.Merge(parts, "m"));
+
+        Assert.Equal(expected.Positions, merged.Positions);
+        Assert.Equal(expected.Normals, merged.Normals);
+        Assert.Equal(expected.Indices, merged.Indices);
+        Assert.Equal(expected.Colors, merged.Colors);
+        Assert.Equal(expected.Uvs, merged.Uvs);
+    }
+
+    [Fact]
     public void MergeBeyondSixteenBitIndicesSplitsWithoutLosingTriangles()
     {
         var sphere = MeshBuilder.Sphere(0.5f, 24, 16);
