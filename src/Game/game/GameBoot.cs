@@ -109,7 +109,7 @@ public static class GameBoot
         if (!loaded)
         {
             Log.Error("启动失败：无法加载场景 " + LoadSceneName);
-            var reason = "无法加载场景 " + LoadSceneName + (first != null ? "：" + first : "");
+            var reason = Texts.Format("SceneLoadFailed", LoadSceneName) + (first != null ? "：" + first : "");
             UI.ContentFailurePanel.Show(SingletonRegistry.CurrentWorld, reason, () => Launch(), toMain: null);
         }
         else

@@ -163,8 +163,8 @@ public sealed class GameMgr : NormalSingle<GameMgr>
         var levelMgr = LevelMgr.Instance;
         var truck = TruckMgr.Instance.CurTruck;
         string? what = levelMgr.CurLevel == null || levelMgr.CurLevel.Spline == null
-            ? $"关卡 {level} 无法搭建"
-            : truck == null || truck.Head == null ? "卡车无法搭建" : null;
+            ? Texts.Format("LevelBuildFailed", level)
+            : truck == null || truck.Head == null ? Texts.Get("TruckBuildFailed") : null;
         if (what == null)
         {
             return null;
