@@ -99,6 +99,25 @@ public sealed class SetTests
         Assert.Empty(game.UI.ShownDlgs);
     }
 
+    [Fact]
+    public void BackOnThePrivacyPanelClosesOnlyThePanelAndTheNextBackTheSettingsWithoutAnExitPrompt()
+    {
+        var game = new DialogGame();
+        _ = App.Instance; // the reader of the back key
+        var view = Open(game);
+        game.Tap(view.Node.Find("Bg/PrivacyBt")!);
+
+        game.PressBack();
+        Assert.False(view.Node.Find("PrivacyBg")!.ActiveSelf);
+        Assert.Contains(game.UI.ShownDlgs, d => d is SetDlg);
+        Assert.True(view.Node.ActiveSelf);
+
+        game.PressBack();
+        game.Seconds(BaseDlg.PopSeconds);
+        Assert.False(game.UI.IsShowDlg());
+        Assert.DoesNotContain(game.Sdk.Calls, c => c.Method == "doExit");
+    }
+
     [Theory]
     [InlineData("", "https://www.haulroad.games/privacy.html")] // the settings file's address
     [InlineData("http://example.org/privacy?lang=zh", "http://example.org/privacy?lang=zh")]

@@ -111,6 +111,9 @@ public sealed class SetView : BaseView
 
     public void OnPrivacyCloseBtClick() => _privacyBg?.SetActive(false);
 
+    /// <summary>The privacy panel is open over the settings.</summary>
+    public bool IsPrivacyShown => _privacyBg?.ActiveSelf == true;
+
     public void OnExitBtClick()
     {
         SDKControl.Instance.DoStatisticsEvent(GameMgr.StatisticsId, "ExitGameBt", GameMgr.OneMemberJson("ExitGameBt", "ClickCount"));
