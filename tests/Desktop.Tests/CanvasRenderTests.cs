@@ -106,6 +106,46 @@ public sealed class CanvasRenderTests
         return n;
     }
 
+    [SkippableFact]
+    public void APictureThatKeepsItsAspectIsNotStretchedOnTheFirstFrameItIsDrawn()
+    {
+        Skip.IfNot(GameWindow.CanOpen(out var reason), reason);
+        using var dir = new TestContent();
+        var content = dir.Path("content");
+        Directory.CreateDirectory(Path.Combine(content, "Fonts"));
+        File.Copy(Path.Combine(ContentPaths.Find(), GameFont.FontPath), Path.Combine(content, GameFont.FontPath));
+        WriteHalves(Path.Combine(content, "Sprites", "test", "halves.png"));
+
+        var host = new GameHost(new HostOptions { ContentDirectory = content, DataDirectory = dir.Directory });
+        Canvas? canvas = null;
+        Image? wide = null;
+        var options = new DesktopOptions { Width = WindowWidth, Height = WindowHeight, Frames = 1, DataDirectory = dir.Directory, ScreenshotPath = dir.Path("first.png") };
+        int code;
+        using (var window = new GameWindow(host, options, h =>
+        {
+            canvas = h.World.CreateNode("UI").AddComponent<Canvas>();
+            var rect = canvas.Node.AddChild("Wide").AddComponent<RectTransform>();
+            rect.SizeDelta = new Vector2(300, 100);
+            wide = rect.Node.AddComponent<Image>();
+            wide.Sprite = "Sprites/test/halves";
+            wide.PreserveAspect = true;
+        }))
+        {
+            code = window.Run();
+        }
+
+        Skip.If(code == GameWindow.ExitNoWindow, "the window could not be opened on this display");
+        using var shot = new Screenshot(dir.Path("first.png"));
+        var offset = new Vector2((WindowWidth - 540) / 2, 0);
+        Vector2 Px(Vector2 p) => canvas!.CanvasToScreen(p) + offset;
+
+        // The square picture stands in the middle 100 x 100 of its 300 x 100 box from the first frame on.
+        Assert.Equal((255, 0, 0), shot.At(Px(new Vector2(-25, 0))));
+        Assert.Equal((0, 0, 255), shot.At(Px(new Vector2(25, 0))));
+        Assert.NotEqual((255, 0, 0), shot.At(Px(new Vector2(-120, 0))));
+        Assert.NotEqual((0, 0, 255), shot.At(Px(new Vector2(120, 0))));
+    }
+
     private static void WriteHalves(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

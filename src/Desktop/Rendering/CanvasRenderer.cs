@@ -52,6 +52,13 @@ public sealed class CanvasRenderer : IDisposable
     public void Draw(World world, in Letterbox box)
     {
         _list.Build(world, box.Size);
+        if (LearnSpriteSizes())
+        {
+            // A picture that keeps its aspect was laid out before its size was known: lay out again,
+            // or its first frame shows it stretched to its whole box.
+            _list.Build(world, box.Size);
+        }
+
         DrawnItems = 0;
         if (_list.Count == 0)
         {
@@ -116,6 +123,22 @@ public sealed class CanvasRenderer : IDisposable
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int w = Math.Max(0, (int)MathF.Ceiling(r.Max.X) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Max.Y) - y);
         Raylib.BeginScissorMode(box.X + x, box.Y + y, w, h);
+    }
+
+    private bool LearnSpriteSizes()
+    {
+        bool learnt = false;
+        foreach (ref readonly var item in _list.Items)
+        {
+            if (item.Image is { PreserveAspect: true } image && image.SpriteSize == Vector2.Zero
+                && !string.IsNullOrEmpty(image.Sprite) && _sprites.TryGet(image.Sprite, out var sprite))
+            {
+                image.SpriteSize = new Vector2(sprite.Width, sprite.Height);
+                learnt = true;
+            }
+        }
+
+        return learnt;
     }
 
     private void DrawImage(in UIDrawItem item, Vector2 offset)
