@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using Enums;
 using HaulRoad.Engine.Platform;
+using HaulRoad.UI.Dialogs.Fade;
 
 namespace HaulRoad.Headless;
 
@@ -250,9 +251,16 @@ public sealed class Career
         bool collected = false;
         for (int f = 0; f < ScreenTimeoutFrames; f++)
         {
+            // The result closes behind the fade's black; the next level loads in a later frame of it.
             if (!ui.ShownDlgs.Any(d => d is ResultDlg))
             {
-                return;
+                if (!FadeDlg.IsCovering)
+                {
+                    return;
+                }
+
+                _session.Step(InputSnapshot.None);
+                continue;
             }
 
             var next = ResultPresses.Next(collected);

@@ -35,9 +35,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshBatcher _batcher = new();
     private readonly BatchBuffers _batchBuffers = new();
     private uint _boundTexture;
+    private long _drawStart;
+
+    /// <summary>Milliseconds of a covered frame given to first builds of scenery (and their uploads follow).</summary>
+    public const double SpreadBuildMilliseconds = 4.0;
 
     public SceneRenderer(string contentDirectory)
     {
+        _queue.SpreadBudget = () => System.Diagnostics.Stopwatch.GetElapsedTime(_drawStart).TotalMilliseconds < SpreadBuildMilliseconds;
         _textures = new TextureCache(contentDirectory, mipmaps: true);
         _shader = new LitShader();
         _sky = new SkyRenderer(_textures);
@@ -62,6 +67,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, in Letterbox box)
     {
         DrawCalls = 0;
+        _drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         bool hasCamera = _queue.Gather(world, box.Width, box.Height);
         var settings = _queue.Settings!;
         foreach (var mesh in _queue.Released)

@@ -78,6 +78,12 @@ public sealed class RenderQueue
     /// <summary>The first live directional light, for sunlight and fog tint; null when there is none.</summary>
     public Light? Sun { get; private set; }
 
+    /// <summary>
+    /// Asked between two first builds while the world spreads them (<see cref="FirstDrawBuilds"/>):
+    /// false ends this frame's building. Null builds everything at once.
+    /// </summary>
+    public Func<bool>? SpreadBudget { get; set; }
+
     /// <summary>Renderers drawn with their <see cref="MeshRenderer.FarMesh"/> this frame.</summary>
     public int FarDraws { get; private set; }
 
@@ -105,7 +111,7 @@ public sealed class RenderQueue
         ScreenHeight = Math.Max(1, screenHeight);
         Settings = RenderSettings.For(world);
         var registry = RenderRegistry.For(world);
-        registry.BuildPending();
+        registry.BuildPending(SpreadBudget);
         _released.Clear();
         registry.TakeReleased(_released);
         GatherLights(registry);
@@ -149,7 +155,7 @@ public sealed class RenderQueue
     {
         foreach (var r in registry.Renderers.Items)
         {
-            var mesh = r.ResolvedMesh;
+            var mesh = r.HasPendingMesh ? null : r.ResolvedMesh;
             if (mesh == null || mesh.TriangleCount == 0 || !camera.Sees(r.Layer))
             {
                 continue;

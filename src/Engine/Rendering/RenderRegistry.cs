@@ -32,11 +32,28 @@ internal sealed class RenderRegistry
 
     public void RemovePending(MeshRenderer renderer) => _pending.Remove(renderer);
 
-    /// <summary>Builds every mesh still pending, so that the renderer list is complete before it is walked.</summary>
-    public void BuildPending()
+    /// <summary>While set (a cover hides the screen), a frame's gather builds pending meshes only within its budget.</summary>
+    public bool SpreadBuilds { get; set; }
+
+    /// <summary>True once a backend gathered a frame: a host that never draws never builds what waits for a draw.</summary>
+    public bool Drawn => _backendWatches;
+
+    /// <summary>
+    /// Builds every mesh still pending, so that the renderer list is complete before it is walked.
+    /// While builds are spread, it stops once <paramref name="goOn"/> says no; at least one is built
+    /// a frame, and the renderers still pending are left out of that frame.
+    /// </summary>
+    public void BuildPending(Func<bool>? goOn = null)
     {
+        bool first = true;
         while (_pending.Count > 0)
         {
+            if (!first && SpreadBuilds && goOn != null && !goOn())
+            {
+                return;
+            }
+
+            first = false;
             var renderer = _pending[^1];
             _pending.RemoveAt(_pending.Count - 1);
             _ = renderer.Mesh;

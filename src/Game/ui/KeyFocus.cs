@@ -108,7 +108,7 @@ public static class KeyFocus
         {
             if (main.Carport is { IsShown: true } carport)
             {
-                return new FocusScope(carport.Node);
+                return new FocusScope(carport.Node, carport.KeyItems());
             }
 
             if (main.TestPanel is { } panel && panel.Node.ActiveInHierarchy)

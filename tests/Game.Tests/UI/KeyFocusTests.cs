@@ -82,6 +82,32 @@ public sealed class KeyFocusTests
     }
 
     [Fact]
+    public void TheCarportIsWalkedTruckByTruckAndScrollsTheFocusedOneIntoView()
+    {
+        var game = new ScreensFlowGame(level: 4);
+        game.Frames(40);
+        Key(game, UIKeys.C);
+        var carport = game.Main.Carport!;
+        game.Frames(90); // the grids slide in
+        var nav = KeyFocus.Navigator!;
+        Assert.True(nav.Focused!.Node.IsDescendantOf(carport.Grids[0]!.Node));
+        int trucks = carport.Grids.Count(g => g != null);
+        Assert.Equal(trucks + 1, nav.Items.Count);
+        Assert.Equal("CloseBt", nav.Items[^1].Control.Node.Name);
+        Assert.Equal(1f, carport.ScrollRect!.VerticalNormalizedPosition, 3);
+
+        // Down to the last truck: the list has scrolled to its end.
+        while (nav.Focused != nav.Items[^2].Control)
+        {
+            Key(game, UIKeys.Next);
+        }
+
+        game.Frames(2);
+        Assert.True(nav.Focused!.Node.IsDescendantOf(carport.Grids[^1]!.Node));
+        Assert.True(carport.ScrollRect.VerticalNormalizedPosition < 0.05f, $"scrolled to {carport.ScrollRect.VerticalNormalizedPosition}");
+    }
+
+    [Fact]
     public void WithToggledThrottleOneTapOpensItAndTheNextClosesIt()
     {
         var saved = Preferences.Current;

@@ -32,6 +32,7 @@ public sealed class BackKeyTests
         Assert.Contains(typeof(ResultDlg), game.Shown);
 
         Assert.True(game.Until(() => game.Data.level == level + 1 && !game.Shown.Contains(typeof(ResultDlg)), 5f));
+        game.Frames(1);
         Assert.Equal(level + 1, game.StoredLevel);
         float storedCoin = JsonDocument.Parse(game.Store.GetString(AppData.StoreKey, "")).RootElement.GetProperty("coin").GetSingle();
         Assert.True(storedCoin > before);

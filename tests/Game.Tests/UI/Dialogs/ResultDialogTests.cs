@@ -84,9 +84,12 @@ public sealed class ResultDialogTests
         Assert.InRange(closed - lastCredit, 1, 2 * ResultGame.Second);
         Assert.Equal(MainView.FormatCoin(game.Data.coin), view.CoinText);
 
-        // Closed: the record is stored with the next level, which is loaded on the main screen.
+        // Closed behind the black: the record is stored with the next level in that frame, and the
+        // level is loaded on the main screen in the next one, so the two costs never share a frame.
         Assert.Equal(2, game.StoredLevel);
         Assert.Equal(2, game.Data.level);
+        Assert.NotEqual(TemplateOf(2), LoadedLevel());
+        game.Frames(1);
         Assert.IsType<MainLayer>(ResultGame.UI.CurrentLayer);
         Assert.Equal(TemplateOf(2), LoadedLevel());
         Assert.False(view.Node.ActiveSelf);
@@ -156,6 +159,7 @@ public sealed class ResultDialogTests
 
         game.Session.Tap(view.NormalBt!.Node);
         Assert.True(game.Until(() => !game.Shown.Contains(typeof(ResultDlg)), 4f));
+        game.Frames(1);
 
         Assert.Equal(next, game.Data.level);
         Assert.Equal(TemplateOf(next), LoadedLevel());

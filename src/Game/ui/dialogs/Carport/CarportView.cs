@@ -21,6 +21,7 @@ public sealed class CarportView : Component, IPointerPanel
     private ScrollRect? _scrollRect;
     private bool _isCreatGrids;
     private CoroutineController? _slideIn;
+    private Selectable? _lastFocused;
     private readonly TruckChooseGrid?[] _truckGridArr = new TruckChooseGrid?[(int)TruckType.Count];
 
     public IReadOnlyList<TruckChooseGrid?> Grids => _truckGridArr;
@@ -87,6 +88,50 @@ public sealed class CarportView : Component, IPointerPanel
         // A quick reopening starts the slide-in over instead of running two at once.
         _slideIn?.Stop();
         _slideIn = CoroutineMgr.Instance.ExcuteOnce(SlideIn());
+    }
+
+    /// <summary>The keys' order: each truck's live button, top to bottom, then close; a truck scrolled out of view still counts.</summary>
+    public IReadOnlyList<FocusItem> KeyItems()
+    {
+        var items = new List<FocusItem>();
+        foreach (var grid in _truckGridArr)
+        {
+            foreach (var bt in new[] { grid?.UsingBt, grid?.ChooseBt, grid?.TryUseBt })
+            {
+                if (bt != null && bt.Node.ActiveInHierarchy && bt.IsInteractable)
+                {
+                    items.Add(new FocusItem(bt));
+                }
+            }
+        }
+
+        if (_closeBt != null)
+        {
+            items.Add(new FocusItem(_closeBt));
+        }
+
+        return items;
+    }
+
+    /// <summary>The list scrolls so that the truck whose button has the key focus is in view.</summary>
+    protected override void Update()
+    {
+        var focused = KeyFocus.KeyboardMode ? KeyFocus.Navigator?.Focused : null;
+        if (focused == null || focused == _lastFocused || _scrollRect?.Content == null || _scrollRect.Viewport == null)
+        {
+            return;
+        }
+
+        _lastFocused = focused;
+        int at = Array.FindIndex(_truckGridArr, g => g != null && focused.Node.IsDescendantOf(g.Node));
+        float scrollable = _scrollRect.Content.Rect.Height - _scrollRect.Viewport.Rect.Height;
+        if (at < 0 || scrollable <= 0f)
+        {
+            return;
+        }
+
+        float top = (at * GridHeight) - Math.Max(0f, (_scrollRect.Viewport.Rect.Height - GridHeight) * 0.5f);
+        _scrollRect.VerticalNormalizedPosition = 1f - Math.Clamp(top / scrollable, 0f, 1f);
     }
 
     public void Hide()

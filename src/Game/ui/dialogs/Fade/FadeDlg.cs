@@ -31,17 +31,23 @@ public sealed class FadeDlg : BaseDlg
     /// Darkens the screen, runs <paramref name="atBlack"/> (a level change) unseen, then brightens.
     /// Without a fade view the work runs at once.
     /// </summary>
-    public static void Through(Action atBlack, float hold = LevelHoldSeconds)
+    public static void Through(Action atBlack, float hold = LevelHoldSeconds) => Through([atBlack], hold);
+
+    /// <summary>As <see cref="Through(Action, float)"/>, with the work in steps run one a frame while black.</summary>
+    public static void Through(IReadOnlyList<Action> steps, float hold = LevelHoldSeconds)
     {
         var ui = UIManager.Instance;
         ui.ShowDlg<FadeDlg>();
         if (ui.GetDlg<FadeDlg>(true)?.FadeView is { IsDestroyed: false } view && view.Node.ActiveInHierarchy)
         {
-            view.AtBlack(atBlack, hold);
+            view.AtBlack(steps, hold);
             return;
         }
 
-        atBlack();
+        foreach (var step in steps)
+        {
+            step();
+        }
     }
 
     /// <summary>The fade hides itself; back during it does nothing rather than leave the screen half dark.</summary>

@@ -1,3 +1,4 @@
+using HaulRoad.Engine.Rendering;
 using HaulRoad.Engine.Tweening;
 using HaulRoad.Engine.UI;
 
@@ -14,11 +15,18 @@ public sealed class FadeView : BaseView
 
     public const float DefaultFadeTime = 0.5f;
 
+    /// <summary>Longest the cover stays black past its hold waiting for scenery still to be built.</summary>
+    public const float MaxSettleSeconds = 1.5f;
+
     private Image? _blackBg;
     private float _fadeTime = DefaultFadeTime;
     private Tween? _fade;
-    private Action? _atBlack;
+    private readonly Queue<Action> _atBlack = new();
     private float _hold;
+
+    // Black, with the work's later steps to run (one a frame) and the scenery to finish before it lifts.
+    private bool _settling;
+    private float _settled;
 
     public Image? BlackBg => _blackBg;
 
@@ -30,7 +38,7 @@ public sealed class FadeView : BaseView
     }
 
     /// <summary>Work waiting for the screen to be black.</summary>
-    public bool IsWaitingForBlack => _atBlack != null;
+    public bool IsWaitingForBlack => _atBlack.Count > 0;
 
     public override void Init()
     {
@@ -57,35 +65,85 @@ public sealed class FadeView : BaseView
     {
         _fade?.Kill();
         _fade = null;
-        RunAtBlack();
+        RunAllAtBlack();
+        EndSettling();
         Node.SetActive(false);
     }
 
     /// <summary>
     /// Runs <paramref name="atBlack"/> once the cover is black, keeps it black for
     /// <paramref name="hold"/> seconds more (what the work set up settles unseen), then brightens.
+    /// Several steps run one a frame, so a long change is not one long frame; the cover lifts only
+    /// when the scenery they made is built.
     /// </summary>
-    public void AtBlack(Action atBlack, float hold)
+    public void AtBlack(Action atBlack, float hold) => AtBlack([atBlack], hold);
+
+    public void AtBlack(IReadOnlyList<Action> steps, float hold)
     {
         // Two fades through black at once: the first one's work is not lost.
-        RunAtBlack();
-        _atBlack = atBlack;
+        RunAllAtBlack();
+        foreach (var step in steps)
+        {
+            _atBlack.Enqueue(step);
+        }
+
         _hold = float.IsFinite(hold) && hold > 0f ? hold : 0f;
     }
 
-    public void FadeOut() => FadeTo(1f, 0f, () =>
+    public void FadeOut()
     {
-        float hold = _atBlack != null ? _hold : 0f;
-        RunAtBlack();
-        FadeTo(0f, hold, Close);
-    });
+        // A new show while black after an earlier change darkens again instead of lifting under it.
+        EndSettling();
+        FadeTo(1f, 0f, AtFullBlack);
+    }
+
+    private void AtFullBlack()
+    {
+        if (_atBlack.Count == 0)
+        {
+            FadeTo(0f, 0f, Close);
+            return;
+        }
+
+        RunStep();
+        _settling = true;
+        _settled = 0f;
+        if (World != null)
+        {
+            FirstDrawBuilds.Spread(World, true);
+        }
+    }
 
     public void FadeIn() => FadeTo(0f, 0f, Close);
+
+    protected override void Update()
+    {
+        if (!_settling || World == null)
+        {
+            return;
+        }
+
+        if (_atBlack.Count > 0)
+        {
+            RunStep();
+            return;
+        }
+
+        _settled += World.Time.UnscaledDeltaTime;
+        if (_settled < _hold || (FirstDrawBuilds.Waiting(World) > 0 && _settled < _hold + MaxSettleSeconds))
+        {
+            return;
+        }
+
+        EndSettling();
+        FadeTo(0f, 0f, Close);
+    }
 
     protected override void OnDestroy()
     {
         _fade?.Kill();
-        _atBlack = null;
+        _atBlack.Clear();
+        EndSettling();
     }
 
     /// <summary>The dialog that made the cover is gone: the cover, living outside it, goes too.</summary>
@@ -99,16 +157,17 @@ public sealed class FadeView : BaseView
 
     private static void Close() => UIManager.Instance.HideDlg<FadeDlg>(false, null);
 
-    private void RunAtBlack()
+    private void RunAllAtBlack()
     {
-        var work = _atBlack;
-        _atBlack = null;
-        _hold = 0f;
-        if (work == null)
+        while (_atBlack.Count > 0)
         {
-            return;
+            RunStep();
         }
+    }
 
+    private void RunStep()
+    {
+        var work = _atBlack.Dequeue();
         try
         {
             work();
@@ -117,7 +176,15 @@ public sealed class FadeView : BaseView
         {
             Engine.Platform.Log.Exception(ex, "FadeView at black");
         }
+    }
 
+    private void EndSettling()
+    {
+        _settling = false;
+        if (World != null)
+        {
+            FirstDrawBuilds.Spread(World, false);
+        }
     }
 
     private void FadeTo(float alpha, float delay, Action done)

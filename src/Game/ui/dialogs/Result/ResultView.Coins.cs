@@ -167,9 +167,10 @@ public sealed partial class ResultView
     }
 
     // The next run comes in through black instead of a cut.
-    private void Leave() => FadeDlg.Through(LeaveNow);
+    // The save and the next level's load come in two frames behind the black, so neither adds to the other.
+    private void Leave() => FadeDlg.Through([SaveLeaving, () => GameMgr.Instance.Load(AppData.Instance.level)]);
 
-    private void LeaveNow()
+    private void SaveLeaving()
     {
         var data = AppData.Instance;
         if (_isWin)
@@ -195,7 +196,5 @@ public sealed partial class ResultView
         {
             data.SaveData();
         }
-
-        GameMgr.Instance.Load(data.level);
     }
 }
