@@ -11,8 +11,10 @@ public readonly record struct FocusItem(Selectable Control, RectTransform? RingA
 /// Where the keys work now: the controls of <paramref name="Root"/> in order (found from the
 /// tree when <paramref name="Items"/> is null), and the one that has the focus when the scope
 /// opens (else the first; none with <paramref name="StartsUnfocused"/>, until a move key).
+/// <paramref name="RingParent"/> draws the ring on another canvas than the navigator's own, for
+/// a scope that lies on a canvas drawn above it.
 /// </summary>
-public sealed record FocusScope(Node Root, IReadOnlyList<FocusItem>? Items = null, Selectable? Default = null, bool StartsUnfocused = false);
+public sealed record FocusScope(Node Root, IReadOnlyList<FocusItem>? Items = null, Selectable? Default = null, bool StartsUnfocused = false, Node? RingParent = null);
 
 /// <summary>
 /// Keyboard and gamepad focus for one world: the arrow keys (nearest control that way), Tab and
@@ -32,6 +34,7 @@ public sealed class FocusNavigator
     private Vector2 _lastPointer;
     private bool _hasPointer;
     private Node? _ring;
+    private Node? _scopeRingParent;
 
     internal FocusNavigator(EventSystem events) => _events = events;
 
@@ -112,6 +115,7 @@ public sealed class FocusNavigator
         }
 
         var scope = SafeScope();
+        _scopeRingParent = scope?.RingParent;
         _items.Clear();
         if (scope == null)
         {
@@ -311,7 +315,7 @@ public sealed class FocusNavigator
 
     private void PlaceRing()
     {
-        var parent = RingParent;
+        var parent = _scopeRingParent is { IsDestroyed: false } own ? own : RingParent;
         bool show = KeyboardMode && Focused != null && parent != null && !parent.IsDestroyed;
         if (!show)
         {
@@ -344,8 +348,14 @@ public sealed class FocusNavigator
 
     private Node MakeRing(Node parent)
     {
-        if (_ring != null && !_ring.IsDestroyed && _ring.Parent == parent)
+        if (_ring != null && !_ring.IsDestroyed)
         {
+            // One ring: it moves to the canvas of the scope rather than leaving a copy behind.
+            if (_ring.Parent != parent)
+            {
+                _ring.SetParent(parent);
+            }
+
             return _ring;
         }
 

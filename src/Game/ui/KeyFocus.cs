@@ -71,10 +71,11 @@ public static class KeyFocus
 
     internal static FocusScope? ScopeOf(UIManager ui, FocusNavigator navigator)
     {
-        // The overlay's panels lie above every screen.
+        // The overlay's panels lie above every screen, on their own canvas, where the ring must be
+        // drawn too. An advert starts unfocused: Enter or the finger key must not close it unwatched.
         if (ui.World != null && OverlayPanel(ui.World) is { } top)
         {
-            var scope = new FocusScope(top);
+            var scope = new FocusScope(top, StartsUnfocused: top.GetComponent<StandInAdvert>() != null, RingParent: top.Parent);
             if (navigator.Collect(scope).Count > 0)
             {
                 return scope;

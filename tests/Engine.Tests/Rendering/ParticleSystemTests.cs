@@ -302,6 +302,11 @@ public sealed class ParticleSystemTests
         });
         NewSystem(world, p => p.Shape = ParticleShape.Sphere);
         Frames.Run(world, 1f / 60f, 120);
+        // The warm-up restarts once too, so first-use work of the restart path is not
+        // counted (it made the result depend on which tests ran before).
+        smoke.Stop();
+        smoke.Play();
+        Frames.Run(world, 1f / 60f, 60);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++)

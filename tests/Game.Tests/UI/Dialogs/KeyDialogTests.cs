@@ -133,11 +133,47 @@ public sealed class KeyDialogTests
         Key(game, UIKeys.Down);
         Assert.Equal(["StayBt", "LeaveBt"], Order());
         Assert.False(KeyFocus.FingerDrives());
+
+        // The ring is drawn on the overlay's canvas, above the prompt, not on the screens' canvas under it.
+        var prompt = KeyFocus.OverlayPanel(game.Host.World)!;
+        Assert.Same(prompt.Parent, Nav.Ring!.Parent);
+        Assert.True(Nav.Ring.ActiveInHierarchy);
         Key(game, UIKeys.Up);
         Assert.Equal("StayBt", Nav.Focused!.Node.Name);
         Key(game, UIKeys.Confirm);
         game.Frames(30);
         Assert.Null(KeyFocus.OverlayPanel(game.Host.World));
         Assert.False(game.Host.QuitRequested);
+
+        // Back on the screens the one ring returns to their canvas.
+        Key(game, UIKeys.Down);
+        Assert.Same(game.UI.Node, Nav.Ring!.Parent);
+        Assert.Single(game.Host.World.Root.GetComponentsInChildren<RectTransform>(includeInactive: true), r => r.Node.Name == "FocusRing");
+    }
+
+    [Fact]
+    public void AnAdvertStartsUnfocusedSoEnterDoesNotCloseItUnwatched_AMoveThenEnterCloses()
+    {
+        var game = new DialogGame(desktopNative: true);
+        game.ShowMain();
+        game.Frames(40);
+        bool? watched = null;
+        SDKControl.Instance.ShowAd(AdType.VIDEO, "1", r => watched = r);
+        game.Frames(1);
+        var advert = KeyFocus.OverlayPanel(game.Host.World)!;
+
+        Key(game, UIKeys.Confirm);
+        game.Frames(2);
+        Assert.True(advert.ActiveSelf);
+        Assert.Null(watched);
+        Assert.Null(Nav.Focused);
+
+        Key(game, UIKeys.Down);
+        Assert.Equal("CloseBt", Nav.Focused!.Node.Name);
+        Assert.Same(advert.Parent, Nav.Ring!.Parent);
+        Key(game, UIKeys.Confirm);
+        game.Frames(2);
+        Assert.False(advert.ActiveSelf);
+        Assert.False(watched);
     }
 }
