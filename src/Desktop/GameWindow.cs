@@ -109,6 +109,11 @@ public sealed class GameWindow : IDisposable
     /// <summary>Frames in which the game replaced its level (after the first level), with their times: the load to the next level's first frame on screen, and its parts.</summary>
     public List<(int Frame, double Milliseconds, double Step, double Draw, double Present)> LevelChanges { get; } = new();
 
+    /// <summary>Each level change of a driving benchmark whole: its frames from the collect to the cover lifting, and the longest of them.</summary>
+    public List<(int From, int To, int Frame, double Milliseconds)> ChangeSpans { get; } = new();
+
+    private (int From, int Frame, double Milliseconds, bool Loaded)? _span;
+
     /// <summary>The longest frame after the first second, frames that load a level aside, and its number.</summary>
     public (int Frame, double Milliseconds) LongestAfterFirstSecond { get; private set; }
 
@@ -382,6 +387,11 @@ public sealed class GameWindow : IDisposable
                 }
             }
 
+            if (_bench != null && frame > 1)
+            {
+                FollowChangeSpan(frame, elapsed);
+            }
+
             _levelChanged = false;
             if (last)
             {
@@ -454,6 +464,34 @@ public sealed class GameWindow : IDisposable
         return lines;
     }
 
+    // The save and the load of a change come in separate frames behind the fade, and its scenery builds over
+    // the next few: the longest of all of them is the change's real hitch, not only the load's frame.
+    private void FollowChangeSpan(int frame, double elapsed)
+    {
+        bool changing = HaulRoad.UI.Dialogs.Fade.FadeDlg.IsChanging;
+        if (changing || _span != null)
+        {
+            var span = _span ?? (frame, frame, 0.0, false);
+            if (elapsed > span.Milliseconds)
+            {
+                span = (span.From, frame, elapsed, span.Loaded);
+            }
+
+            span.Loaded |= _levelChanged;
+            _span = span;
+        }
+
+        if (!changing && _span is { } done)
+        {
+            if (done.Loaded && _levelLoads > 1)
+            {
+                ChangeSpans.Add((done.From, frame, done.Frame, done.Milliseconds));
+            }
+
+            _span = null;
+        }
+    }
+
     /// <summary>The frame in which the game replaces its level (its load asks to drop what the old one used).</summary>
     private void MarkLevelChange() => _levelChanged = true;
 
@@ -466,6 +504,11 @@ public sealed class GameWindow : IDisposable
         foreach (var (at, ms, step, draw, present) in LevelChanges)
         {
             Console.WriteLine(string.Create(culture, $"level change hitch {ms:0.00} ms (frame {at}: collect to the first frame of the next level; step {step:0.0}, draw {draw:0.0}, present {present:0.0})"));
+        }
+
+        foreach (var (from, to, at, ms) in ChangeSpans)
+        {
+            Console.WriteLine(string.Create(culture, $"level change longest frame {ms:0.00} ms (frame {at} of {from}-{to}: the collect, the save, the load and the scenery built behind the fade)"));
         }
 
         if (_bench != null && LevelChanges.Count == 0)

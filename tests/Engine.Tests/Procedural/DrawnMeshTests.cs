@@ -56,6 +56,32 @@ public sealed class DrawnMeshTests
     }
 
     [Fact]
+    public void SpreadBuildsGoOneShapeAFrameWhenTheBudgetIsOutLeaveTheWaitingUndrawnAndEndWithTheSamePicture()
+    {
+        var (world, level) = Level();
+        int shapes = RenderRegistry.For(world).PendingCount;
+        Assert.Equal(0, FirstDrawBuilds.Waiting(world)); // nothing drawn yet: a headless host waits for nothing
+
+        FirstDrawBuilds.Spread(world, true);
+        var queue = new RenderQueue { SpreadBudget = () => false };
+        var frames = new List<int>();
+        while (FirstDrawBuilds.Waiting(world) > 0 || frames.Count == 0)
+        {
+            Assert.True(queue.Gather(world, 540, 960));
+            Assert.All(queue.Opaque.ToArray().Concat(queue.Transparent.ToArray()), d => Assert.False(d.Renderer.HasPendingMesh));
+            frames.Add(FirstDrawBuilds.Waiting(world));
+        }
+
+        Assert.Equal(Enumerable.Range(0, shapes).Reverse(), frames);
+
+        // Spread or not, the same meshes come out; and a spread off builds everything at the next gather.
+        var (other, all) = Level();
+        new RenderQueue { SpreadBudget = () => false }.Gather(other, 540, 960);
+        Assert.Equal(0, FirstDrawBuilds.Waiting(other));
+        Assert.Equal(Vertices(all), Vertices(level));
+    }
+
+    [Fact]
     public void ReadingTheMeshBuildsItAndAShapeDestroyedUndrawnIsNeverBuilt()
     {
         var (world, level) = Level();

@@ -24,6 +24,9 @@ public sealed class FadeDlg : BaseDlg
 
     protected override void OnDestroy() => FadeView?.DestroyWithDialog();
 
+    /// <summary>A fade through black from its start until it lifts on what its work set up (the whole of a level change).</summary>
+    public static bool IsChanging => UIManager.Instance.GetDlg<FadeDlg>(true)?.FadeView is { IsChanging: true };
+
     /// <summary>A fade through black is under way and its work has not run yet.</summary>
     public static bool IsCovering => UIManager.Instance.GetDlg<FadeDlg>(true)?.FadeView is { IsWaitingForBlack: true };
 

@@ -40,6 +40,9 @@ public sealed class FadeView : BaseView
     /// <summary>Work waiting for the screen to be black.</summary>
     public bool IsWaitingForBlack => _atBlack.Count > 0;
 
+    /// <summary>A fade through black between its start and the cover beginning to lift on what its work set up.</summary>
+    public bool IsChanging => _atBlack.Count > 0 || _settling;
+
     public override void Init()
     {
         _blackBg = Bind<Image>(BlackImgPath);
