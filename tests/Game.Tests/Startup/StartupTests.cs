@@ -11,11 +11,7 @@ public sealed class StartupTests
     [Fact]
     public void AStartFromTheStartSceneFollowsTheLoadOnTheSplashAndReachesTheMainScreenOfTheSavedLevel()
     {
-        var store = new MemoryKeyValueStore();
-        HeadlessSession.Boot(HeadlessSession.FindContent(), seed: 5, store);
-        AppData.Instance.level = 7;
-        AppData.Instance.isPassGuide = true;
-        AppData.Instance.SaveData();
+        var store = SavedAtLevel(7);
 
         using var log = Log.Capture();
         var session = HeadlessSession.Launch(HeadlessSession.FindContent(), seed: 5, store);
@@ -58,11 +54,7 @@ public sealed class StartupTests
     [Fact]
     public void AnInstantLoadKeepsTheSplashAboutASecondYetASixtyFrameRunEndsOnTheMainScreenWithItsCardsIn()
     {
-        var store = new MemoryKeyValueStore();
-        HeadlessSession.Boot(HeadlessSession.FindContent(), seed: 5, store);
-        AppData.Instance.level = 3;
-        AppData.Instance.isPassGuide = true;
-        AppData.Instance.SaveData();
+        var store = SavedAtLevel(3);
 
         var session = HeadlessSession.Launch(HeadlessSession.FindContent(), seed: 5, store);
         var splash = UIManager.Instance.LayerRoot.GetComponentInChildren<SplashLayer>(includeInactive: true)!;
@@ -139,6 +131,17 @@ public sealed class StartupTests
         Assert.Contains(GameBoot.GameSceneName, splash.ErrorLine);
         Assert.Contains(log.Errors, e => e.Contains("Scenes/Game", StringComparison.Ordinal));
         Assert.Same(splash, UIManager.Instance.CurrentLayer);
+    }
+
+    /// <summary>A record saved at <paramref name="level"/> with the tutorial passed, for a start to read.</summary>
+    private static MemoryKeyValueStore SavedAtLevel(int level)
+    {
+        var store = new MemoryKeyValueStore();
+        HeadlessSession.Boot(HeadlessSession.FindContent(), seed: 5, store);
+        AppData.Instance.level = level;
+        AppData.Instance.isPassGuide = true;
+        AppData.Instance.SaveData();
+        return store;
     }
 
     private static void CopyTree(string from, string to)
