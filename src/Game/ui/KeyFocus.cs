@@ -1,5 +1,6 @@
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
+using HaulRoad.UI.Dialogs.Fade;
 using SDKs.StandIns;
 
 namespace HaulRoad.UI;
@@ -42,12 +43,19 @@ public static class KeyFocus
 
         var ui = UIManager.Instance;
         return (GameMgr.Instance.IsLevelStart || ui.CurrentLayer is GameLayer) && !ui.IsShowDlg()
-            && !(ui.World is { } world && OverlayPanel(world) != null);
+            && !(ui.World is { } world && OverlayPanel(world) != null) && TutorialPanel() == null;
     }
 
     /// <summary>The main screen takes its shortcut keys: it is the scope, before the run starts.</summary>
     public static bool MainScreenHasKeys(MainView view) =>
-        UIManager.HasInstance && Navigator?.ScopeProvider?.Invoke()?.Root == view.Node && !GameMgr.Instance.IsLevelStart;
+        UIManager.HasInstance && !GameMgr.Instance.IsLevelStart
+        && (Navigator?.ScopeProvider?.Invoke()?.Root is { } root && (root == view.Node || (root == TutorialPanel() && GuideMgr.Instance.GuideView!.IsBackdropShown)));
+
+    /// <summary>The tutorial's overlay while it shows its fail panel or its backdrop, or null.</summary>
+    public static Node? TutorialPanel() =>
+        GuideMgr.Instance.GuideView is { } view && view.Node.ActiveInHierarchy && (view.IsFailViewShown || view.IsBackdropShown)
+            ? view.Node
+            : null;
 
     /// <summary>A panel of the desktop's own overlay that takes input (the exit prompt, an advert), or null.</summary>
     public static Node? OverlayPanel(World world)
@@ -82,6 +90,12 @@ public static class KeyFocus
             }
         }
 
+        // A level change under the black cover: nothing behind it is pressed.
+        if (FadeDlg.IsChanging)
+        {
+            return null;
+        }
+
         var dlgs = ui.ShownDlgs;
         for (int i = dlgs.Count - 1; i >= 0; i--)
         {
@@ -95,6 +109,17 @@ public static class KeyFocus
             if (navigator.Collect(dlgScope).Count > 0)
             {
                 return dlgScope;
+            }
+        }
+
+        // The tutorial's fail panel and the card it lifts over its backdrop take the keys as they
+        // take the pointer: Enter must not press the screen behind them.
+        if (TutorialPanel() is { } guide)
+        {
+            var guideScope = new FocusScope(guide);
+            if (navigator.Collect(guideScope).Count > 0)
+            {
+                return guideScope;
             }
         }
 

@@ -152,6 +152,32 @@ public sealed class KeyDialogTests
     }
 
     [Fact]
+    public void EnterDuringALevelChangeUnderTheFadePressesNothingBehindIt()
+    {
+        var game = new DialogGame();
+        game.ShowMain();
+        game.Frames(40);
+        bool ran = false;
+        HaulRoad.UI.Dialogs.Fade.FadeDlg.Through(() => ran = true);
+        game.Frames(2);
+
+        Key(game, UIKeys.Confirm);
+        game.Frames(2);
+        Assert.False(GameMgr.Instance.IsLevelStart);
+        Assert.Null(Nav.Focused);
+
+        for (int i = 0; i < 180 && (!ran || HaulRoad.UI.Dialogs.Fade.FadeDlg.IsChanging); i++)
+        {
+            game.Frames(1);
+        }
+
+        Assert.True(ran && !HaulRoad.UI.Dialogs.Fade.FadeDlg.IsChanging);
+        Key(game, UIKeys.Confirm);
+        game.Frames(40);
+        Assert.True(GameMgr.Instance.IsLevelStart);
+    }
+
+    [Fact]
     public void AnAdvertStartsUnfocusedSoEnterDoesNotCloseItUnwatched_AMoveThenEnterCloses()
     {
         var game = new DialogGame(desktopNative: true);
