@@ -9,31 +9,20 @@ public sealed class GuideKeyTests
 {
     private static void Key(GuideGame g, UIKeys keys) => g.Game.Host.Step(1f / 60f, new InputSnapshot { Keys = keys });
 
-    [Fact]
-    public void OnTheLiftedOilCardEnterBuysTheCardInsteadOfStartingTheLevelBehindTheBackdrop()
+    [Theory]
+    [InlineData(UIKeys.Confirm)] // the lifted card has the focus, not the start behind the backdrop
+    [InlineData(UIKeys.Digit1)] // the oil card's own shortcut
+    public void OnTheLiftedOilCardTheKeysBuyTheCardInsteadOfStartingTheLevel(UIKeys key)
     {
         var g = new GuideGame(level: 2, guideIdx: 1, coin: 100f);
         g.Frames(1);
 
-        Key(g, UIKeys.Confirm);
+        Key(g, key);
         g.Frames(2);
 
         Assert.False(GameMgr.Instance.IsLevelStart);
         Assert.Equal((true, 2, 2), (AppData.Instance.isPassGuide, AppData.Instance.guideIdx, AppData.Instance.oilLevel));
         Assert.False(g.View.Node.ActiveSelf);
-    }
-
-    [Fact]
-    public void OnTheLiftedOilCardItsShortcutStillBuysIt()
-    {
-        var g = new GuideGame(level: 2, guideIdx: 1, coin: 100f);
-        g.Frames(1);
-
-        Key(g, UIKeys.Digit1);
-        g.Frames(2);
-
-        Assert.False(GameMgr.Instance.IsLevelStart);
-        Assert.Equal((true, 2), (AppData.Instance.isPassGuide, AppData.Instance.oilLevel));
     }
 
     [Theory]
