@@ -44,7 +44,7 @@ public sealed class AppTests
     }
 
     [Fact]
-    public void APlayedOutNoticeStillTakesTheBackKeyAndTheCarportDoesNot()
+    public void BackClosesANoticeThenTheCarportThenTheTestPanelAndOnlyThenAsksToQuit()
     {
         var game = Started();
         var main = game.ShowMain();
@@ -55,11 +55,18 @@ public sealed class AppTests
         game.PressBack();
         Assert.Empty(game.UI.ShownDlgs);
         Assert.True(main.Carport.IsShown);
+
+        game.PressBack();
+        Assert.False(main.Carport.IsShown);
+        Assert.DoesNotContain(game.Sdk.Calls, c => c.Method == "doExit");
+
+        main.TestPanel!.Show();
+        game.PressBack();
+        Assert.False(main.TestPanel.Node.ActiveSelf);
         Assert.DoesNotContain(game.Sdk.Calls, c => c.Method == "doExit");
 
         game.PressBack();
         Assert.Single(game.Sdk.Calls, c => c.Method == "doExit");
-        Assert.True(main.Carport.IsShown);
     }
 
     [Fact]
