@@ -23,10 +23,7 @@ public sealed class CanvasRenderTests
     {
         Skip.IfNot(GameWindow.CanOpen(out var reason), reason);
         using var dir = new TestContent();
-        var content = dir.Path("content");
-        Directory.CreateDirectory(Path.Combine(content, "Fonts"));
-        File.Copy(Path.Combine(ContentPaths.Find(), GameFont.FontPath), Path.Combine(content, GameFont.FontPath));
-        WriteHalves(Path.Combine(content, "Sprites", "test", "halves.png"));
+        var content = SmallContent(dir);
 
         var host = new GameHost(new HostOptions { ContentDirectory = content, DataDirectory = dir.Directory });
         Fixture? ui = null;
@@ -111,10 +108,7 @@ public sealed class CanvasRenderTests
     {
         Skip.IfNot(GameWindow.CanOpen(out var reason), reason);
         using var dir = new TestContent();
-        var content = dir.Path("content");
-        Directory.CreateDirectory(Path.Combine(content, "Fonts"));
-        File.Copy(Path.Combine(ContentPaths.Find(), GameFont.FontPath), Path.Combine(content, GameFont.FontPath));
-        WriteHalves(Path.Combine(content, "Sprites", "test", "halves.png"));
+        var content = SmallContent(dir);
 
         var host = new GameHost(new HostOptions { ContentDirectory = content, DataDirectory = dir.Directory });
         Canvas? canvas = null;
@@ -144,6 +138,16 @@ public sealed class CanvasRenderTests
         Assert.Equal((0, 0, 255), shot.At(Px(new Vector2(25, 0))));
         Assert.NotEqual((255, 0, 0), shot.At(Px(new Vector2(-120, 0))));
         Assert.NotEqual((0, 0, 255), shot.At(Px(new Vector2(120, 0))));
+    }
+
+    /// <summary>A content folder with the game's font and a two-colour test picture.</summary>
+    private static string SmallContent(TestContent dir)
+    {
+        var content = dir.Path("content");
+        Directory.CreateDirectory(Path.Combine(content, "Fonts"));
+        File.Copy(Path.Combine(ContentPaths.Find(), GameFont.FontPath), Path.Combine(content, GameFont.FontPath));
+        WriteHalves(Path.Combine(content, "Sprites", "test", "halves.png"));
+        return content;
     }
 
     private static void WriteHalves(string path)
