@@ -52,7 +52,10 @@ public sealed class App : MonoSingleton<App>
             return;
         }
 
-        if (sdk.IsShowingAdvert || UIManager.Instance.Back() || CloseMainPanel())
+        // The carport and the test panel are not dialogs, but a player reads them as such: back
+        // closes them before it ever asks to quit.
+        if (sdk.IsShowingAdvert || UIManager.Instance.Back()
+            || (UIManager.Instance.CurrentLayer?.View is MainView main && main.CloseOpenPanel()))
         {
             return;
         }
@@ -65,33 +68,6 @@ public sealed class App : MonoSingleton<App>
         {
             UIManager.Instance.ShowDlg<ExitDlg>();
         }
-    }
-
-    /// <summary>
-    /// The carport and the test panel belong to the main screen rather than the dialog list, but a
-    /// player reads them as dialogs: back closes them as their own close buttons do before it ever
-    /// asks to quit.
-    /// </summary>
-    private static bool CloseMainPanel()
-    {
-        if (UIManager.Instance.CurrentLayer?.View is not MainView main)
-        {
-            return false;
-        }
-
-        if (main.Carport is { IsShown: true } carport)
-        {
-            carport.OnCloseBtClick();
-            return true;
-        }
-
-        if (main.TestPanel is { } panel && panel.Node.ActiveInHierarchy)
-        {
-            panel.OnCancelBtClick();
-            return true;
-        }
-
-        return false;
     }
 
     protected override void OnApplicationFocus(bool hasFocus)

@@ -129,17 +129,12 @@ public static class KeyFocus
             return null;
         }
 
-        if (layer.View is MainView main)
+        switch ((layer.View as MainView)?.OpenPanel)
         {
-            if (main.Carport is { IsShown: true } carport)
-            {
+            case CarportView carport:
                 return new FocusScope(carport.Node, carport.KeyItems());
-            }
-
-            if (main.TestPanel is { } panel && panel.Node.ActiveInHierarchy)
-            {
+            case TestPanel panel:
                 return new FocusScope(panel.Node);
-            }
         }
 
         var view = layer.View;

@@ -55,6 +55,28 @@ public sealed class MainView : BaseView
     /// <summary>The tester's panel, or null when the template lacks it.</summary>
     public TestPanel? TestPanel => _testPanelLogic;
 
+    /// <summary>The panel open over the screen (the carport, else the test panel), or null: it takes the keys and the back key.</summary>
+    public Component? OpenPanel =>
+        _carport is { IsShown: true } carport ? carport
+        : _testPanelLogic is { } panel && panel.Node.ActiveInHierarchy ? panel
+        : null;
+
+    /// <summary>Closes the open panel as its own close button does; false when none is open.</summary>
+    public bool CloseOpenPanel()
+    {
+        switch (OpenPanel)
+        {
+            case CarportView carport:
+                carport.OnCloseBtClick();
+                return true;
+            case TestPanel panel:
+                panel.OnCancelBtClick();
+                return true;
+            default:
+                return false;
+        }
+    }
+
     public override void Init()
     {
         var missing = new List<string>();
