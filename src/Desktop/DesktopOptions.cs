@@ -11,7 +11,8 @@ public sealed record DesktopOptions
         "                [--msaa] [--demo] [--lang zh|en]\n" +
         "       HaulRoad --make-sprites DIR\n" +
         "       HaulRoad --version\n" +
-        "  --data-dir DIR      where the save and logs live (default: the user's data folder)\n" +
+        "  --data-dir DIR      where the save and logs live (default: the user's data folder;\n" +
+        "                      a benchmark plays in a fresh folder of its own unless this is given)\n" +
         "  --width/--height    window size in pixels (default 540x960; the game view stays 9:16)\n" +
         "  --level N           start at level N with the body count that level has\n" +
         "  --seed N            seed the game's random numbers (weather and the like) for repeatable runs\n" +
@@ -30,6 +31,12 @@ public sealed record DesktopOptions
         "  --version           print the game's version and exit";
 
     public string DataDirectory { get; init; } = DefaultDataDirectory();
+
+    /// <summary>True when --data-dir was given.</summary>
+    public bool DataDirectoryGiven { get; init; }
+
+    /// <summary>The data folder is the run's own, made fresh and removed at the end (a benchmark without --data-dir).</summary>
+    public bool ThrowawayData { get; init; }
 
     /// <summary>Run this many frames, then close (0: until the window is closed).</summary>
     public int Frames { get; init; }
@@ -103,7 +110,7 @@ public sealed record DesktopOptions
 
             o = args[i] switch
             {
-                "--data-dir" => o with { DataDirectory = Path.GetFullPath(Next()) },
+                "--data-dir" => o with { DataDirectory = Path.GetFullPath(Next()), DataDirectoryGiven = true },
                 "--frames" => o with { Frames = NextInt(0) },
                 "--screenshot" => o with { ScreenshotPath = Path.GetFullPath(Next()) },
                 "--screenshot-every" => o with { ScreenshotEvery = NextInt(1) },
@@ -143,6 +150,13 @@ public sealed record DesktopOptions
         if (o.BenchDrive && o.BenchFrames == 0)
         {
             o = o with { BenchFrames = 1200 };
+        }
+
+        // A benchmark wins, collects and saves: in the player's folder it would change their game, and
+        // what it found there (coins, an unlock under way) would change what it measures.
+        if (o.BenchFrames > 0 && !o.DataDirectoryGiven)
+        {
+            o = o with { DataDirectory = Path.Combine(Path.GetTempPath(), "haulroad-bench-" + Guid.NewGuid().ToString("N")), ThrowawayData = true };
         }
 
         if (o.ScreenshotPath != null && o.Frames == 0 && o.BenchFrames == 0)

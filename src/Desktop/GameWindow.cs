@@ -27,6 +27,8 @@ public sealed class GameWindow : IDisposable
 
     private const float FixedFrameSeconds = 1f / 60f;
     private const int OneSecondFrames = 60;
+    private const double FrameBudgetMilliseconds = 1000.0 / 60.0;
+    private const int SlowFramesListed = 12;
 
     // Longest frame time handed to the game after a stall (a dragged window, a debugger).
     private const float MaxFrameSeconds = 0.1f;
@@ -113,6 +115,9 @@ public sealed class GameWindow : IDisposable
     public List<(int From, int To, int Frame, double Milliseconds)> ChangeSpans { get; } = new();
 
     private (int From, int Frame, double Milliseconds, bool Loaded)? _span;
+
+    /// <summary>Every frame over the 60 Hz budget, with its parts, so a benchmark can say where its long frames went.</summary>
+    public List<SlowFrame> SlowFrames { get; } = new();
 
     /// <summary>The longest frame after the first second, frames that load a level aside, and its number.</summary>
     public (int Frame, double Milliseconds) LongestAfterFirstSecond { get; private set; }
@@ -330,6 +335,8 @@ public sealed class GameWindow : IDisposable
             _chrome.Frame();
             float seconds = _options.FixedStep ? FixedFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             long t0 = Stopwatch.GetTimestamp();
+            var compiled = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            var collected = GC.GetTotalPauseDuration();
             _host.Step(seconds, input);
             long t1 = Stopwatch.GetTimestamp();
 
@@ -371,6 +378,17 @@ public sealed class GameWindow : IDisposable
                 StepStats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
                 DrawStats.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
                 PresentStats.Add(Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
+                if (elapsed > FrameBudgetMilliseconds)
+                {
+                    SlowFrames.Add(new SlowFrame(
+                        frame,
+                        elapsed,
+                        Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
+                        Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+                        Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds,
+                        (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiled).TotalMilliseconds,
+                        (GC.GetTotalPauseDuration() - collected).TotalMilliseconds));
+                }
                 if (frame > OneSecondFrames && !_levelChanged && elapsed > LongestAfterFirstSecond.Milliseconds)
                 {
                     LongestAfterFirstSecond = (frame, elapsed);
@@ -501,6 +519,17 @@ public sealed class GameWindow : IDisposable
         var culture = System.Globalization.CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(culture, $"first level loaded in frame {FirstLevel.Frame}: {FirstLevel.Milliseconds:0.00} ms (the end of the start-up)"));
         Console.WriteLine(string.Create(culture, $"longest frame after the first second {LongestAfterFirstSecond.Milliseconds:0.00} ms (frame {LongestAfterFirstSecond.Frame}; level loads aside)"));
+        // The slowest few, in frame order: on a machine that misses the budget all the time, a line per frame says nothing more.
+        foreach (var slow in SlowFrames.OrderByDescending(f => f.Milliseconds).Take(SlowFramesListed).OrderBy(f => f.Frame))
+        {
+            Console.WriteLine(slow.Report());
+        }
+
+        if (SlowFrames.Count > SlowFramesListed)
+        {
+            Console.WriteLine($"over 16.7 ms: {SlowFrames.Count - SlowFramesListed} more frames, shorter than those above");
+        }
+
         foreach (var (at, ms, step, draw, present) in LevelChanges)
         {
             Console.WriteLine(string.Create(culture, $"level change hitch {ms:0.00} ms (frame {at}: collect to the first frame of the next level; step {step:0.0}, draw {draw:0.0}, present {present:0.0})"));

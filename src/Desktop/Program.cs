@@ -40,6 +40,23 @@ public static class Program
             return Sprites.ModelSpriteMaker.Run(options.MakeSpritesDirectory);
         }
 
+        if (!options.ThrowawayData)
+        {
+            return Play(options, recent);
+        }
+
+        try
+        {
+            return Play(options, recent);
+        }
+        finally
+        {
+            Forget(options.DataDirectory);
+        }
+    }
+
+    private static int Play(DesktopOptions options, RecentLogSink recent)
+    {
         try
         {
             Directory.CreateDirectory(options.DataDirectory);
@@ -58,6 +75,9 @@ public static class Program
             Console.Error.WriteLine($"another HaulRoad is already running on the data folder {options.DataDirectory}; close it first (or start with another --data-dir)");
             return GameWindow.ExitFolderInUse;
         }
+
+        // The game's code compiles on the side while the window, the content and the first level load.
+        var warmup = CodeWarmup.StartUnlessSwitchedOff();
 
         GameHost? host = null;
         return new CrashGuard(() => host, options.DataDirectory, recent).Run(() =>
@@ -102,8 +122,22 @@ public static class Program
 
             using (window)
             {
+                warmup?.WaitForPhysicsBodies();
                 return window.Run();
             }
         });
+    }
+
+    // A benchmark's own folder: it plays, wins and saves there, and none of that is the player's.
+    private static void Forget(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"the benchmark's data folder {folder} could not be removed: {ex.Message}");
+        }
     }
 }

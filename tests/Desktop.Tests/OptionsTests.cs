@@ -63,6 +63,22 @@ public sealed class OptionsTests
     }
 
     [Fact]
+    public void ABenchmarkPlaysInAFreshFolderOfItsOwnUnlessOneIsGiven()
+    {
+        var first = DesktopOptions.Parse(["--bench-drive"]);
+        var second = DesktopOptions.Parse(["--bench-frames", "300"]);
+        Assert.True(first.ThrowawayData && second.ThrowawayData);
+        Assert.NotEqual(DesktopOptions.DefaultDataDirectory(), first.DataDirectory);
+        Assert.NotEqual(first.DataDirectory, second.DataDirectory);
+        Assert.False(Directory.Exists(first.DataDirectory));
+
+        var given = DesktopOptions.Parse(["--bench-drive", "--data-dir", "d"]);
+        Assert.False(given.ThrowawayData);
+        Assert.Equal(Path.GetFullPath("d"), given.DataDirectory);
+        Assert.False(DesktopOptions.Parse(["--frames", "60"]).ThrowawayData);
+    }
+
+    [Fact]
     public void TheDrivingFingerStartsPulsesSkipsCollectsAndDrivesTheNextRun()
     {
         var screen = new FakeBenchScreen { WaitsForStart = true };

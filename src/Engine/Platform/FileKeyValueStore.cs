@@ -54,6 +54,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Readies the writer's JSON code (built on its first use) without touching any file, so the first save of a session does not stall a frame.</summary>
+    public static void WarmUp() => JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["k"] = "v" }, WriteOptions);
+
     public void DeleteKey(string key) => _dirty |= _values.Remove(key);
 
     public void Flush()
