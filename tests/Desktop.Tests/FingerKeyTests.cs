@@ -26,9 +26,12 @@ public sealed class FingerKeyTests
         Assert.Equal([3, 4, 5], Frames(frames, s => s.PointerHeld));
         Assert.Equal([6, 9], Frames(frames, s => s.PointerReleased));
 
-        // Nowhere placed yet: the middle of the view; later where the script moved it.
+        // Nowhere placed yet: the middle of the view, and back where the pointer was once the key
+        // lifts (a key press is no move of the mouse); later where the script moved it.
         Assert.Equal(View / 2f, frames[2].PointerPosition);
+        Assert.Equal(Vector2.Zero, frames[6].PointerPosition);
         Assert.Equal(new Vector2(100, 200), frames[8].PointerPosition);
+        Assert.Equal([3, 4, 5, 6, 9], Frames(frames, s => s.PointerByKey));
     }
 
     [Fact]

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace HaulRoad.Desktop.Input;
 
-/// <summary>The one finger this frame, in game-view pixels.</summary>
-public readonly record struct PointerState(bool Pressed, bool Released, bool Held, Vector2 Position);
+/// <summary>The one finger this frame, in game-view pixels; <paramref name="ByKey"/>: a key, not the mouse, put it down.</summary>
+public readonly record struct PointerState(bool Pressed, bool Released, bool Held, Vector2 Position, bool ByKey = false);
 
 /// <summary>
 /// Turns the window's left mouse button, and the keys that stand in for it (Space, a
@@ -17,6 +17,7 @@ public sealed class PointerTracker
     private bool _down;
     private bool _keyWasDown;
     private bool _atCentre;
+    private bool _byKey;
     private Vector2 _last;
 
     public bool IsDown => _down;
@@ -24,8 +25,9 @@ public sealed class PointerTracker
     public PointerState Update(in Letterbox box, Vector2 windowPosition, bool pressedNow, bool buttonDown) =>
         Update(box, windowPosition, pressedNow, buttonDown, keyDown: false);
 
-    /// <param name="keyDown">A key that works as the finger is held this frame.</param>
-    public PointerState Update(in Letterbox box, Vector2 windowPosition, bool pressedNow, bool buttonDown, bool keyDown)
+    /// <param name="keyDown">A key that works as the finger is held at the end of this frame.</param>
+    /// <param name="keyTapped">Such a key went down and up again within this frame: the finger taps, down and up in this frame.</param>
+    public PointerState Update(in Letterbox box, Vector2 windowPosition, bool pressedNow, bool buttonDown, bool keyDown, bool keyTapped = false)
     {
         var view = box.ToView(windowPosition);
         bool inView = box.Contains(view);
@@ -35,11 +37,16 @@ public sealed class PointerTracker
         if (!_down && pressedNow && inView)
         {
             _down = pressed = true;
-            _atCentre = false;
+            _atCentre = _byKey = false;
         }
         else if (!_down && keyPressed)
         {
-            _down = pressed = true;
+            _down = pressed = _byKey = true;
+            _atCentre = !inView;
+        }
+        else if (!_down && keyTapped && !buttonDown)
+        {
+            pressed = released = _byKey = true;
             _atCentre = !inView;
         }
         else if (_down && !buttonDown && !keyDown)
@@ -59,7 +66,7 @@ public sealed class PointerTracker
         }
 
         _last = position;
-        return new PointerState(pressed, released, _down, position);
+        return new PointerState(pressed, released, _down, position, (_down || released) && _byKey);
     }
 
     /// <summary>The window lost the button (focus went away): the finger lifts next frame.</summary>
@@ -67,6 +74,6 @@ public sealed class PointerTracker
     {
         bool released = _down;
         _down = false;
-        return new PointerState(false, released, false, _last);
+        return new PointerState(false, released, false, _last, released && _byKey);
     }
 }

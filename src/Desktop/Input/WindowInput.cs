@@ -1,8 +1,24 @@
+using System.Numerics;
 using System.Text;
 using HaulRoad.Engine.Platform;
 using Raylib_cs;
 
 namespace HaulRoad.Desktop.Input;
+
+/// <summary>
+/// What the window saw in one frame: the mouse, the key names held at the end of the frame
+/// (<paramref name="Down"/>) and those that went down during it (<paramref name="WentDown"/>, a tap
+/// shorter than the frame among them), typed text, a repeating backspace and the wheel.
+/// </summary>
+internal readonly record struct WindowFrame(
+    Vector2 Mouse,
+    bool MousePressed,
+    bool MouseDown,
+    IReadOnlySet<string> Down,
+    IReadOnlySet<string> WentDown,
+    string Typed = "",
+    bool BackspaceRepeat = false,
+    float Wheel = 0f);
 
 /// <summary>
 /// The player's input from the raylib window: the left mouse button (raylib reports a touch
@@ -19,6 +35,7 @@ public sealed class WindowInput
     private readonly Func<bool> _typing;
     private readonly Func<bool> _fingerDrives;
     private readonly HashSet<string> _down = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _wentDown = new(StringComparer.Ordinal);
 
     /// <param name="typing">True while a text input has the keyboard: then Space types a space and is no finger.</param>
     /// <param name="fingerDrives">True while the finger keys work the throttle (by default always).</param>
@@ -33,7 +50,17 @@ public sealed class WindowInput
 
     public InputSnapshot Read(in Letterbox box)
     {
-        var mouse = Raylib.GetMousePosition();
+        // raylib's held state compares two polls, so a key that went down and up between them
+        // (a fast tap, a slow frame) is only in its queue of presses: read both.
+        _wentDown.Clear();
+        for (int key = Raylib.GetKeyPressed(); key > 0; key = Raylib.GetKeyPressed())
+        {
+            if (WindowKeys.NameOf((KeyboardKey)key) is { } name)
+            {
+                _wentDown.Add(name);
+            }
+        }
+
         _down.Clear();
         foreach (var name in Keys.Watched)
         {
@@ -43,8 +70,6 @@ public sealed class WindowInput
             }
         }
 
-        var keys = Keys.Step(_down, _fingerDrives(), _typing());
-        var finger = _pointer.Update(box, mouse, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), keys.FingerDown);
         _typed.Clear();
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
         {
@@ -55,18 +80,35 @@ public sealed class WindowInput
             }
         }
 
+        return Interpret(box, new WindowFrame(
+            Raylib.GetMousePosition(),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            _down,
+            _wentDown,
+            _typed.ToString(),
+            Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace),
+            Raylib.GetMouseWheelMove()));
+    }
+
+    /// <summary>The game's input from what the window saw in one frame.</summary>
+    internal InputSnapshot Interpret(in Letterbox box, in WindowFrame frame)
+    {
+        var keys = Keys.Step(frame.Down, _fingerDrives(), _typing(), frame.WentDown);
+        var finger = _pointer.Update(box, frame.Mouse, frame.MousePressed, frame.MouseDown, keys.FingerDown, keys.FingerTapped);
         return new InputSnapshot
         {
             PointerPressed = finger.Pressed,
             PointerReleased = finger.Released,
             PointerHeld = finger.Held,
             PointerPosition = finger.Position,
+            PointerByKey = finger.ByKey,
             BackPressed = keys.Back,
             Keys = keys.Pressed,
-            TypedText = _typed.ToString(),
-            BackspacePressed = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace),
-            EnterPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter),
-            ScrollDelta = Raylib.GetMouseWheelMove(),
+            TypedText = frame.Typed,
+            BackspacePressed = frame.WentDown.Contains("backspace") || frame.BackspaceRepeat,
+            EnterPressed = frame.WentDown.Contains("enter"),
+            ScrollDelta = frame.Wheel,
         };
     }
 
@@ -74,6 +116,6 @@ public sealed class WindowInput
     public InputSnapshot LiftFinger()
     {
         var lifted = _pointer.Lift();
-        return new InputSnapshot { PointerReleased = lifted.Released, PointerPosition = lifted.Position };
+        return new InputSnapshot { PointerReleased = lifted.Released, PointerPosition = lifted.Position, PointerByKey = lifted.ByKey };
     }
 }

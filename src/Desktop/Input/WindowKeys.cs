@@ -31,6 +31,12 @@ public static class WindowKeys
         ["pad-right"] = GamepadButton.LeftFaceRight,
     };
 
+    private static readonly Dictionary<KeyboardKey, string> Names = Named.ToDictionary(p => p.Value, p => p.Key);
+
+    private static readonly string[] Digits = Enumerable.Range(0, 10).Select(i => ((char)('0' + i)).ToString()).ToArray();
+
+    private static readonly string[] Letters = Enumerable.Range(0, 26).Select(i => ((char)('a' + i)).ToString()).ToArray();
+
     /// <summary>Whether the window has a key or button for <paramref name="name"/>.</summary>
     public static bool Maps(string name) => Key(name) != null || Pad.ContainsKey(name);
 
@@ -43,6 +49,27 @@ public static class WindowKeys
         }
 
         return Pad.TryGetValue(name, out var button) && Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, button);
+    }
+
+    /// <summary>The game's name of a raylib key (the keypad's Enter is "enter"), or null for a key the game does not bind.</summary>
+    public static string? NameOf(KeyboardKey key)
+    {
+        if (key == KeyboardKey.KpEnter)
+        {
+            return "enter";
+        }
+
+        if (Names.TryGetValue(key, out var name))
+        {
+            return name;
+        }
+
+        if (key is >= KeyboardKey.Zero and <= KeyboardKey.Nine)
+        {
+            return Digits[key - KeyboardKey.Zero];
+        }
+
+        return key is >= KeyboardKey.A and <= KeyboardKey.Z ? Letters[key - KeyboardKey.A] : null;
     }
 
     private static KeyboardKey? Key(string name)

@@ -49,6 +49,12 @@ public sealed record InputSnapshot
     /// <summary>The finger is down at the end of this frame.</summary>
     public bool PointerHeld { get; init; }
 
+    /// <summary>
+    /// A key or gamepad button, not the mouse or a touch, put the finger down (it is held, or went
+    /// up, this frame): the player is on the keys, and the position is where that key presses.
+    /// </summary>
+    public bool PointerByKey { get; init; }
+
     /// <summary>Pointer position in window pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; init; }
 

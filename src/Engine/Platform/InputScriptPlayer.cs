@@ -19,6 +19,7 @@ public sealed class InputScriptPlayer
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     private bool _held;
     private bool _pressHeld;
+    private bool _byKey;
     private bool _placed;
     private Vector2 _position;
 
@@ -55,6 +56,7 @@ public sealed class InputScriptPlayer
             {
                 case ScriptAction.Press when !_held:
                     _held = pressed = _pressHeld = true;
+                    _byKey = false;
                     break;
                 case ScriptAction.Press:
                     _pressHeld = true;
@@ -63,8 +65,11 @@ public sealed class InputScriptPlayer
                     _pressHeld = false;
                     break;
                 case ScriptAction.KeyDown:
-                    _keys.Add(e.Text);
-                    _seen.Add(e.Text);
+                    if (_keys.Add(e.Text))
+                    {
+                        _seen.Add(e.Text);
+                    }
+
                     break;
                 case ScriptAction.KeyUp:
                     _keys.Remove(e.Text);
@@ -88,29 +93,30 @@ public sealed class InputScriptPlayer
             }
         }
 
-        // A key down and up within one frame is seen for that frame: a tap.
-        _seen.UnionWith(_keys);
-        var keys = Keys.Step(_seen, _fingerDrives());
+        // A key down and up within one frame went down all the same: a tap in that frame.
+        var keys = Keys.Step(_keys, _fingerDrives(), wentDown: _seen);
         _seen.Clear();
-        bool fingerAtEnd = keys.FingerDown && (_keys.Contains(Keys.Bindings.Finger) || _keys.Contains("pad-a"));
-        if (keys.FingerDown && !_held)
+        if ((keys.FingerDown || keys.FingerTapped) && !_held)
         {
-            _held = pressed = true;
-            _position = _placed ? _position : viewSize / 2f;
+            _held = pressed = _byKey = true;
         }
 
-        if (_held && !_pressHeld && !fingerAtEnd)
+        if (_held && !_pressHeld && !keys.FingerDown)
         {
             _held = false;
             released = true;
         }
 
+        // A key presses where the script last placed the finger, else mid-view, as the window's
+        // key presses mid-view with the mouse away; the pointer is back where it was once it lifts.
+        bool byKey = (_held || released) && _byKey;
         return new InputSnapshot
         {
             PointerPressed = pressed,
             PointerReleased = released,
             PointerHeld = _held,
-            PointerPosition = _position,
+            PointerPosition = byKey && !_placed ? viewSize / 2f : _position,
+            PointerByKey = byKey,
             BackPressed = back || keys.Back,
             Keys = keys.Pressed | tapped,
             TypedText = _typed.ToString(),

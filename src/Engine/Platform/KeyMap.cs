@@ -37,8 +37,11 @@ public sealed record KeyBindings(string Finger = "space", string Back = "escape"
     public static readonly KeyBindings Default = new();
 }
 
-/// <summary>What the held keys mean in one frame.</summary>
-public readonly record struct KeyFrame(bool FingerDown, UIKeys Pressed, bool Back);
+/// <summary>
+/// What the keys mean in one frame. <paramref name="FingerDown"/>: a finger key holds the finger at
+/// the end of the frame; <paramref name="FingerTapped"/>: one went down and up again within it.
+/// </summary>
+public readonly record struct KeyFrame(bool FingerDown, UIKeys Pressed, bool Back, bool FingerTapped = false);
 
 /// <summary>
 /// Turns the keys held this frame into the game's keys, the same for the window and for input
@@ -71,13 +74,17 @@ public sealed class KeyMap
     public IEnumerable<string> Watched =>
         Plain.Select(p => p.Name).Concat(["tab", "shift", "right-shift", "pad-a", "pad-b", Bindings.Finger, Bindings.Back]).Distinct();
 
-    /// <param name="down">Names held now.</param>
+    /// <param name="down">Names held at the end of the frame.</param>
     /// <param name="fingerDrives">The finger keys work the throttle now (a drive with no dialog).</param>
     /// <param name="typing">A text input has the keyboard: keys type, only the back key counts.</param>
-    public KeyFrame Step(IReadOnlySet<string> down, bool fingerDrives, bool typing = false)
+    /// <param name="wentDown">
+    /// Names that went down during the frame, held now or not: a tap shorter than a frame is in here
+    /// and not in <paramref name="down"/>. Without it, a press is a name held now and not before.
+    /// </param>
+    public KeyFrame Step(IReadOnlySet<string> down, bool fingerDrives, bool typing = false, IReadOnlySet<string>? wentDown = null)
     {
         var pressed = UIKeys.None;
-        bool Pressed(string name) => down.Contains(name) && !_was.Contains(name);
+        bool Pressed(string name) => (wentDown != null && wentDown.Contains(name)) || (down.Contains(name) && !_was.Contains(name));
 
         foreach (var (name, key) in Plain)
         {
@@ -92,12 +99,17 @@ public sealed class KeyMap
             pressed |= down.Contains("shift") || down.Contains("right-shift") ? UIKeys.Previous : UIKeys.Next;
         }
 
-        bool fingerDown = false;
+        bool fingerDown = false, fingerTapped = false;
         foreach (var finger in (ReadOnlySpan<string>)[Bindings.Finger, "pad-a"])
         {
-            if (!down.Contains(finger))
+            bool held = down.Contains(finger);
+            if (!held)
             {
                 _confirmed.Remove(finger);
+            }
+
+            if (!held && !Pressed(finger))
+            {
                 continue;
             }
 
@@ -109,17 +121,22 @@ public sealed class KeyMap
             if (!fingerDrives && Pressed(finger))
             {
                 pressed |= UIKeys.Confirm;
-                _confirmed.Add(finger);
+                if (held)
+                {
+                    _confirmed.Add(finger);
+                }
             }
             else if (fingerDrives && !_confirmed.Contains(finger))
             {
-                fingerDown = true;
+                // A tap within the frame still puts the finger down once, and lifts it in the same frame.
+                fingerDown |= held;
+                fingerTapped |= !held;
             }
         }
 
         bool back = Pressed(Bindings.Back) || Pressed("pad-b");
         _was.Clear();
         _was.UnionWith(down);
-        return typing ? new KeyFrame(false, UIKeys.None, back) : new KeyFrame(fingerDown, pressed, back);
+        return typing ? new KeyFrame(false, UIKeys.None, back) : new KeyFrame(fingerDown, pressed, back, fingerTapped && !fingerDown);
     }
 }
