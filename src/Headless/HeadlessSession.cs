@@ -18,10 +18,19 @@ public sealed class HeadlessSession
         ThrottlePoint = new Vector2(host.Screen.Width * 0.5f, host.Screen.Height * 0.6f);
     }
 
+    private Vector2 _mouse;
+
     public GameHost Host { get; }
 
     /// <summary>Where the finger holds the throttle: any point of the screen but the buttons drives.</summary>
     public Vector2 ThrottlePoint { get; set; }
+
+    /// <summary>
+    /// The finger is a key (Space, a gamepad's A) rather than the mouse: every frame that presses,
+    /// holds or lifts it says so, as the window's does for a player on the keys, and between
+    /// presses the mouse stays where it was left.
+    /// </summary>
+    public bool FingerIsKey { get; set; }
 
     /// <summary>When set, every frame's input is written down as a window input script.</summary>
     public InputRecorder? Recorder { get; set; }
@@ -116,6 +125,19 @@ public sealed class HeadlessSession
 
     public void Step(InputSnapshot input)
     {
+        if (!FingerIsKey)
+        {
+            _mouse = input.PointerPosition;
+        }
+        else if (input.PointerPressed || input.PointerHeld || input.PointerReleased)
+        {
+            input = input with { PointerByKey = true };
+        }
+        else
+        {
+            input = input with { PointerPosition = _mouse };
+        }
+
         Recorder?.Add(input);
         Host.Step(FrameSeconds, input);
     }

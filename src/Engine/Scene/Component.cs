@@ -47,6 +47,16 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Sets a flag that decides what the tree shows or hits, so the world's <see cref="World.StructureVersion"/> moves on.</summary>
+    private protected void SetStructureFlag(ref bool field, bool value)
+    {
+        if (field != value)
+        {
+            field = value;
+            World?.NoteStructureChange();
+        }
+    }
+
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Node != null && Node.ActiveInHierarchy;
 
     /// <summary>Where the component is in its life and in the world's step lists, as one value.</summary>

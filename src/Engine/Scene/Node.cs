@@ -283,6 +283,7 @@ public sealed class Node
 
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        World?.NoteStructureChange();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

@@ -96,6 +96,14 @@ public sealed class World
 
     public long FrameCount => Time.FrameCount;
 
+    /// <summary>
+    /// Moves on whenever the tree changes in a way that decides what is shown and hit: a node made,
+    /// moved, reordered, shown, hidden or destroyed, a component added, removed, enabled or
+    /// disabled, and the interface flags that decide what takes the pointer. Poses and looks do not
+    /// count. Something worked out from the tree holds while this stays the same.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
     /// <summary>Makes a new node at the scene root, or under <paramref name="parent"/>.</summary>
     public Node CreateNode(string name, Node? parent = null)
     {
@@ -275,8 +283,12 @@ public sealed class World
 
     // ---- notifications from nodes and components ----
 
+    /// <summary>Says the tree changed in a way <see cref="StructureVersion"/> counts.</summary>
+    internal void NoteStructureChange() => StructureVersion++;
+
     internal void OnHierarchyChanged(Node node, bool wasLive, bool isLive)
     {
+        StructureVersion++;
         if (isLive != wasLive)
         {
             SetLive(node, isLive);
@@ -285,6 +297,7 @@ public sealed class World
 
     internal void OnActiveChanged(Node node, bool wasActive)
     {
+        StructureVersion++;
         if (node.ActiveInHierarchy != wasActive)
         {
             SetLive(node, node.ActiveInHierarchy);
@@ -293,6 +306,7 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
+        StructureVersion++;
         if (c.Node.ActiveInHierarchy)
         {
             Wake(c);
@@ -305,6 +319,7 @@ public sealed class World
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        StructureVersion++;
         if (!c.Node.ActiveInHierarchy || !c.Awoken)
         {
             return;
@@ -322,6 +337,7 @@ public sealed class World
 
     internal void DestroyNode(Node node)
     {
+        StructureVersion++;
         var wasLive = node.ActiveInHierarchy;
         var nodes = node.SelfAndDescendants().ToArray();
         if (wasLive)
@@ -348,6 +364,7 @@ public sealed class World
 
     internal void DestroyComponent(Component c)
     {
+        StructureVersion++;
         if (c.Live)
         {
             GoDormant(c, stopRoutines: true);

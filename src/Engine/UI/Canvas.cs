@@ -40,6 +40,7 @@ public sealed class Canvas : Component
 
     private Vector2 _reference = DefaultReferenceResolution;
     private Vector2 _screenSize = DefaultReferenceResolution;
+    private int _sortOrder;
 
     /// <summary>The size the layout was authored for, in canvas units (750×1334 portrait).</summary>
     public Vector2 ReferenceResolution
@@ -58,7 +59,18 @@ public sealed class Canvas : Component
 
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Fit;
 
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder != value)
+            {
+                _sortOrder = value;
+                World?.NoteStructureChange();
+            }
+        }
+    }
 
     /// <summary>
     /// Window size in pixels. The event system and the draw list set it from the host's screen

@@ -28,6 +28,9 @@ public sealed partial class EventSystem
         world.AddFrameSystem(FramePhase.Events, FrameStep);
     }
 
+    /// <summary>The world this event system serves.</summary>
+    internal World World => _world;
+
     /// <summary>Window pixels the pointer must travel from the press before a drag starts.</summary>
     public float DragThreshold { get; set; } = 10f;
 

@@ -28,8 +28,22 @@ public sealed class FocusNavigator
     public const float RingPadding = 6f;
     public const float RingThickness = 5f;
 
+    private static readonly Comparison<FocusItem> ReadingOrder = static (a, b) =>
+    {
+        // Rows from the top, left to right within a row.
+        var pa = Centre(a);
+        var pb = Centre(b);
+        return MathF.Abs(pa.Y - pb.Y) > 24f ? pb.Y.CompareTo(pa.Y) : pa.X.CompareTo(pb.X);
+    };
+
     private readonly EventSystem _events;
     private readonly List<FocusItem> _items = new();
+    private readonly List<Vector2> _centres = new();
+    private readonly List<Selectable> _found = new();
+    private bool _collected;
+    private bool _growing;
+    private int _collectedVersion;
+    private int _collectedStamp;
     private Node? _scopeRoot;
     private Vector2 _lastPointer;
     private bool _hasPointer;
@@ -40,6 +54,23 @@ public sealed class FocusNavigator
 
     /// <summary>The scope the keys work in this frame; null: none.</summary>
     public Func<FocusScope?>? ScopeProvider { get; set; }
+
+    /// <summary>
+    /// A number the game moves on when its choice of scope may change for a reason the tree does
+    /// not show (a level change under a cover); read every frame, so it must be cheap.
+    /// </summary>
+    public Func<int>? ScopeStamp { get; set; }
+
+    /// <summary>
+    /// How many times the scope was collected from the game and the tree. In keyboard mode it
+    /// is collected again on a key, when the tree, the stamp or a control's place changed since,
+    /// and while a control passed over was of no size (one scaling in); a steady frame reuses
+    /// what it found.
+    /// </summary>
+    public int Collections { get; private set; }
+
+    /// <summary>The root of the scope the keys worked in in the last processed frame (null: none, or no key in use).</summary>
+    public Node? ScopeRoot => KeyboardMode ? _scopeRoot : null;
 
     /// <summary>The canvas node the ring is drawn under; without it no ring is drawn.</summary>
     public Node? RingParent { get; set; }
@@ -59,50 +90,33 @@ public sealed class FocusNavigator
     public List<FocusItem> Collect(FocusScope scope)
     {
         var found = new List<FocusItem>();
-        if (scope.Items != null)
-        {
-            foreach (var item in scope.Items)
-            {
-                if (item.Control != null && Reachable(item.Control, requireHit: false))
-                {
-                    found.Add(item);
-                }
-            }
-
-            return found;
-        }
-
-        foreach (var control in scope.Root.GetComponentsInChildren<Selectable>(includeInactive: false))
-        {
-            if (control is (Button or Toggle) && Reachable(control, requireHit: true))
-            {
-                found.Add(new FocusItem(control));
-            }
-        }
-
-        // Reading order: rows from the top, left to right within a row.
-        found.Sort((a, b) =>
-        {
-            var pa = Centre(a);
-            var pb = Centre(b);
-            return MathF.Abs(pa.Y - pb.Y) > 24f ? pb.Y.CompareTo(pa.Y) : pa.X.CompareTo(pb.X);
-        });
+        CollectInto(scope, found);
         return found;
     }
+
+    /// <summary>The scope is collected again at the next processed frame, whatever changed.</summary>
+    public void Refresh() => _collected = false;
 
     /// <summary>Runs one frame: the pointer or the keys decide the mode, then the focus moves or presses.</summary>
     public void Process(InputSnapshot input)
     {
-        bool moved = _hasPointer && input.PointerPosition != _lastPointer;
-        _lastPointer = input.PointerPosition;
-        _hasPointer = true;
-        if (moved || (input.PointerPressed && input.Keys == UIKeys.None))
+        // A finger put down by a key (Space, a gamepad's A) is the keys at work, not the mouse: where
+        // it presses is no mouse move, and a drive on it leaves the ring ready for the dialog after it.
+        bool byKey = input.PointerByKey;
+        bool moved = !byKey && _hasPointer && input.PointerPosition != _lastPointer;
+        if (!byKey)
+        {
+            _lastPointer = input.PointerPosition;
+            _hasPointer = true;
+        }
+
+        if (moved || (input.PointerPressed && !byKey && input.Keys == UIKeys.None))
         {
             KeyboardMode = false;
         }
 
         bool wasKeyboard = KeyboardMode;
-        if (input.Keys != UIKeys.None || input.BackPressed)
+        if (input.Keys != UIKeys.None || input.BackPressed || (input.PointerPressed && byKey))
         {
             KeyboardMode = true;
         }
@@ -110,10 +124,33 @@ public sealed class FocusNavigator
         if (!KeyboardMode)
         {
             // Nothing to steer or show: the scope is looked at again when a key comes.
+            _collected = false;
             PlaceRing();
             return;
         }
 
+        int stamp = SafeStamp();
+        if (input.Keys != UIKeys.None || !_collected || _growing || stamp != _collectedStamp || _events.World.StructureVersion != _collectedVersion || Moved())
+        {
+            Recollect(stamp);
+        }
+
+        if (_scopeRoot != null && _events.FocusedInput == null)
+        {
+            // The first move key only shows where the focus is.
+            Steer(wasKeyboard || Focused == null ? input.Keys : input.Keys & ~UIKeys.Moves);
+        }
+
+        PlaceRing();
+    }
+
+    /// <summary>Asks the game for the scope and finds its controls again, keeping the focus where it still can be.</summary>
+    private void Recollect(int stamp)
+    {
+        Collections++;
+
+        // Set again by any control of no size that the game's choice or this collection passes over.
+        _growing = false;
         var scope = SafeScope();
         _scopeRingParent = scope?.RingParent;
         _items.Clear();
@@ -124,7 +161,7 @@ public sealed class FocusNavigator
         }
         else
         {
-            _items.AddRange(Collect(scope));
+            CollectInto(scope, _items);
             if (scope.Root != _scopeRoot || (Focused != null && IndexOf(Focused) < 0) || (Focused == null && !scope.StartsUnfocused))
             {
                 _scopeRoot = scope.Root;
@@ -132,15 +169,85 @@ public sealed class FocusNavigator
                     : scope.Default != null && IndexOf(scope.Default) >= 0 ? scope.Default
                     : _items.Count > 0 ? _items[0].Control : null;
             }
+        }
 
-            if (_events.FocusedInput == null)
+        _centres.Clear();
+        foreach (var item in _items)
+        {
+            _centres.Add(Centre(item));
+        }
+
+        // Read after the game answered: working out the scope may itself have touched the tree.
+        _collectedVersion = _events.World.StructureVersion;
+        _collectedStamp = stamp;
+        _collected = true;
+    }
+
+    /// <summary>A control left its place since it was collected (a panel popping in, a list sliding): order and reach may differ.</summary>
+    private bool Moved()
+    {
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (_items[i].Control.IsDestroyed || Centre(_items[i]) != _centres[i])
             {
-                // The first move key only shows where the focus is.
-                Steer(wasKeyboard || Focused == null ? input.Keys : input.Keys & ~UIKeys.Moves);
+                return true;
             }
         }
 
-        PlaceRing();
+        return false;
+    }
+
+    private void CollectInto(FocusScope scope, List<FocusItem> found)
+    {
+        if (scope.Items != null)
+        {
+            foreach (var item in scope.Items)
+            {
+                if (item.Control != null && Reachable(item.Control, requireHit: false))
+                {
+                    found.Add(item);
+                }
+            }
+
+            return;
+        }
+
+        _found.Clear();
+        FindControls(scope.Root, _found);
+        foreach (var control in _found)
+        {
+            if (Reachable(control, requireHit: true))
+            {
+                found.Add(new FocusItem(control));
+            }
+        }
+
+        _found.Clear();
+        found.Sort(ReadingOrder);
+    }
+
+    /// <summary>The live buttons and toggles under <paramref name="node"/>, parent first, without a list per level.</summary>
+    private static void FindControls(Node node, List<Selectable> into)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Selectable control and (Button or Toggle) && !control.IsDestroyed)
+            {
+                into.Add(control);
+            }
+        }
+
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            FindControls(children[i], into);
+        }
     }
 
     /// <summary>Moves the focus to <paramref name="control"/> when the current scope holds it.</summary>
@@ -262,6 +369,19 @@ public sealed class FocusNavigator
         return -1;
     }
 
+    private int SafeStamp()
+    {
+        try
+        {
+            return ScopeStamp?.Invoke() ?? 0;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "interface focus stamp");
+            return _collectedStamp + 1;
+        }
+    }
+
     private FocusScope? SafeScope()
     {
         try
@@ -295,6 +415,8 @@ public sealed class FocusNavigator
         var bounds = rect.CanvasBounds;
         if (!(bounds.Width > 1f && bounds.Height > 1f))
         {
+            // Most likely scaling in from nothing, with no change to the tree: look again next frame.
+            _growing = true;
             return false;
         }
 
@@ -328,7 +450,8 @@ public sealed class FocusNavigator
         }
 
         var ring = MakeRing(parent!);
-        var around = _items.Find(i => i.Control == Focused).RingAround ?? Focused!.Node.GetComponent<RectTransform>();
+        int at = IndexOf(Focused!);
+        var around = (at >= 0 ? _items[at].RingAround : null) ?? Focused!.Node.GetComponent<RectTransform>();
         if (around == null)
         {
             ring.SetActive(false);

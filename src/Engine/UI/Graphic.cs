@@ -10,8 +10,9 @@ namespace HaulRoad.Engine.UI;
 public abstract class Graphic : Component
 {
     private Vector4 _color = Vector4.One;
+    private bool _raycastTarget;
 
-    protected Graphic(bool raycastTarget) => RaycastTarget = raycastTarget;
+    protected Graphic(bool raycastTarget) => _raycastTarget = raycastTarget;
 
     public Vector4 Color
     {
@@ -27,7 +28,11 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Whether a pointer over this graphic hits it (and so whatever handles it up the tree).</summary>
-    public bool RaycastTarget { get; set; }
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => SetStructureFlag(ref _raycastTarget, value);
+    }
 
     public RectTransform? RectTransform => Node?.GetComponent<RectTransform>();
 
@@ -48,17 +53,39 @@ public sealed class CanvasGroup : Component
     private float _alpha = 1f;
 
     /// <summary>Multiplies the alpha of everything below; a subtree at alpha 0 is neither drawn nor hit.</summary>
+    private bool _interactable = true;
+    private bool _blocksRaycasts = true;
+
+    /// <summary>Multiplies the alpha of everything below; a subtree at alpha 0 is neither drawn nor hit.</summary>
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : throw new ArgumentException($"Alpha must be finite, got {value}", nameof(value));
+        set
+        {
+            float alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : throw new ArgumentException($"Alpha must be finite, got {value}", nameof(value));
+            if ((alpha <= 0f) != (_alpha <= 0f))
+            {
+                // Only reaching or leaving 0 changes what is hit; a fade in between does not.
+                World?.NoteStructureChange();
+            }
+
+            _alpha = alpha;
+        }
     }
 
     /// <summary>False: buttons and other controls below ignore the pointer, but still catch it.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set => SetStructureFlag(ref _interactable, value);
+    }
 
     /// <summary>False: the subtree is transparent to the pointer, which reaches whatever lies below.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set => SetStructureFlag(ref _blocksRaycasts, value);
+    }
 }
 
 /// <summary>Clips the subtree's drawing and hits to this node's rectangle (its screen bounds when turned).</summary>

@@ -26,8 +26,13 @@ public enum SelectableState
 public abstract class Selectable : Component
 {
     private Graphic? _targetGraphic;
+    private bool _interactable = true;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set => SetStructureFlag(ref _interactable, value);
+    }
 
     public SelectableTransition Transition { get; set; } = SelectableTransition.Tint;
 

@@ -24,6 +24,9 @@ public static class KeyFocus
         var navigator = EventSystem.For(ui.World).Navigator;
         navigator.RingParent = ui.Node;
         navigator.ScopeProvider = () => ScopeOf(ui, navigator);
+
+        // The one choice of scope the tree does not show: a level change under the black cover.
+        navigator.ScopeStamp = static () => FadeDlg.IsChanging ? 1 : 0;
     }
 
     /// <summary>The navigator of the world the interface lives in, or null before there is one.</summary>
@@ -47,9 +50,17 @@ public static class KeyFocus
     }
 
     /// <summary>The main screen takes its shortcut keys: it is the scope, before the run starts.</summary>
-    public static bool MainScreenHasKeys(MainView view) =>
+    public static bool MainScreenHasKeys(MainView view) => MainScreenIs(view, Navigator?.ScopeProvider?.Invoke()?.Root);
+
+    /// <summary>
+    /// The main screen was the scope of the keys in the last frame: its key hints show. Asks
+    /// nothing afresh, so it costs nothing in a steady frame.
+    /// </summary>
+    public static bool MainScreenShowsKeys(MainView view) => MainScreenIs(view, Navigator?.ScopeRoot);
+
+    private static bool MainScreenIs(MainView view, Node? root) =>
         UIManager.HasInstance && !GameMgr.Instance.IsLevelStart
-        && (Navigator?.ScopeProvider?.Invoke()?.Root is { } root && (root == view.Node || (root == TutorialPanel() && GuideMgr.Instance.GuideView!.IsBackdropShown)));
+        && root != null && (root == view.Node || (root == TutorialPanel() && GuideMgr.Instance.GuideView!.IsBackdropShown));
 
     /// <summary>The tutorial's overlay while it shows its fail panel or its backdrop, or null.</summary>
     public static Node? TutorialPanel() =>

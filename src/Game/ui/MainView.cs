@@ -184,7 +184,7 @@ public sealed class MainView : BaseView
 
     protected override void Update()
     {
-        bool keys = KeyFocus.KeyboardMode && KeyFocus.MainScreenHasKeys(this);
+        bool keys = KeyFocus.KeyboardMode && KeyFocus.MainScreenShowsKeys(this);
         foreach (var hint in _hints)
         {
             if (!hint.IsDestroyed && hint.ActiveSelf != keys)

@@ -107,6 +107,49 @@ public sealed class KeyFocusTests
         Assert.True(carport.ScrollRect.VerticalNormalizedPosition < 0.05f, $"scrolled to {carport.ScrollRect.VerticalNormalizedPosition}");
     }
 
+    /// <summary>
+    /// The navigator's work on the real screens with the keys in use: a frame in which nothing
+    /// changes asks the game for no scope and searches no tree; a drive collects only when its
+    /// screen changes.
+    /// </summary>
+    [Fact]
+    public void SteadyFramesOnTheMainScreenTheDriveAndTheResultCollectNoScope()
+    {
+        var game = new ScreensFlowGame(level: 4);
+        game.Frames(40);
+        var nav = KeyFocus.Navigator!;
+        Key(game, UIKeys.Next);
+        var still = new InputSnapshot();
+
+        int Steady()
+        {
+            int before = nav.Collections;
+            for (int i = 0; i < 120; i++)
+            {
+                game.Session.Step(still);
+            }
+
+            return nav.Collections - before;
+        }
+
+        Assert.True(KeyFocus.KeyboardMode);
+        Assert.Equal(0, Steady());
+        Assert.True(KeyFocus.MainScreenShowsKeys(game.Main));
+
+        // The whole level on the finger key: the keys stay in use, and the result's ring stays put.
+        Key(game, UIKeys.Confirm);
+        game.Frames(40);
+        game.Session.FingerIsKey = true;
+        int beforeDrive = nav.Collections;
+        var outcome = HaulRoad.Headless.LevelRunner.Play(game.Session, new HaulRoad.Headless.DriverBot());
+        int driveCollections = nav.Collections - beforeDrive;
+        Assert.True(driveCollections * 20 < outcome.Frames, $"{driveCollections} collections in a drive of {outcome.Frames} frames");
+        game.Frames(300);
+        Assert.NotNull(UIManager.Instance.GetDlg<ResultDlg>(isShow: true));
+        Assert.True(nav.Ring!.ActiveSelf);
+        Assert.Equal(0, Steady());
+    }
+
     [Fact]
     public void WithToggledThrottleOneTapOpensItAndTheNextClosesIt()
     {

@@ -36,6 +36,31 @@ public sealed class KeyDialogTests
         Assert.Equal(level + 1, game.StoredLevel);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AfterADriveOnTheFingerKeyTheResultShowsWhereEnterGoes_AfterOneWithTheMouseNoRing(bool onKeys)
+    {
+        var game = new ResultGame();
+        game.Session.FingerIsKey = onKeys;
+        Assert.True(game.PlayLevel().Won);
+        game.Session.FingerIsKey = false;
+        var result = game.WaitForResult();
+
+        Assert.Equal(onKeys, Nav.KeyboardMode);
+        Assert.Equal(onKeys, Nav.Ring is { ActiveSelf: true });
+        if (onKeys)
+        {
+            // The ring is on the plain collect before any key, so the first Enter goes where it shows.
+            Assert.Equal("NormalBt", Nav.Focused!.Node.Name);
+            var ring = Nav.Ring!.GetComponent<RectTransform>()!.CanvasBounds;
+            Assert.True(ring.Contains(Nav.Focused.Node.GetComponent<RectTransform>()!.CanvasBounds.Center));
+            int level = game.Data.level;
+            Key(game.Session, UIKeys.Confirm);
+            Assert.True(game.Until(() => game.Data.level == level + 1 && !game.Shown.Contains(typeof(ResultDlg)), 5f));
+        }
+    }
+
     [Fact]
     public void TheFreeFirstTruckIsTakenWithEnterAndItsRewardClosedWithEnter()
     {
