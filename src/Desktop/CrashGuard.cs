@@ -69,7 +69,9 @@ public sealed class CrashGuard
         try
         {
             host.NotifyQuit();
-            return "yes (through the game's quit)";
+
+            // A write that fails is kept by the store for the next try, not thrown.
+            return host.Store.LastFlushError is { } error ? "no: " + error : "yes (through the game's quit)";
         }
         catch (Exception ex)
         {

@@ -45,11 +45,11 @@ public sealed class FrameStats
 
 /// <summary>
 /// A frame over the 60 Hz budget and where its time went: the game's step, the drawing, the present,
-/// and of all that the main thread's code compiling and the collector's pauses.
+/// and of all that the main thread's code compiling and the collector's pauses; and what the main thread allocated.
 /// </summary>
-public readonly record struct SlowFrame(int Frame, double Milliseconds, double Step, double Draw, double Present, double Compiling, double Collecting)
+public readonly record struct SlowFrame(int Frame, double Milliseconds, double Step, double Draw, double Present, double Compiling, double Collecting, double AllocatedMegabytes)
 {
     public string Report() => string.Create(
         CultureInfo.InvariantCulture,
-        $"over 16.7 ms: frame {Frame} {Milliseconds:0.00} ms (step {Step:0.0}, draw {Draw:0.0}, present {Present:0.0}; of which compiling {Compiling:0.0}, collector {Collecting:0.0})");
+        $"over 16.7 ms: frame {Frame} {Milliseconds:0.00} ms (step {Step:0.0}, draw {Draw:0.0}, present {Present:0.0}; of which compiling {Compiling:0.0}, collector {Collecting:0.0}; {AllocatedMegabytes:0.0} MB allocated)");
 }

@@ -337,6 +337,7 @@ public sealed class GameWindow : IDisposable
             long t0 = Stopwatch.GetTimestamp();
             var compiled = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             var collected = GC.GetTotalPauseDuration();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             _host.Step(seconds, input);
             long t1 = Stopwatch.GetTimestamp();
 
@@ -387,7 +388,8 @@ public sealed class GameWindow : IDisposable
                         Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
                         Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds,
                         (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiled).TotalMilliseconds,
-                        (GC.GetTotalPauseDuration() - collected).TotalMilliseconds));
+                        (GC.GetTotalPauseDuration() - collected).TotalMilliseconds,
+                        (GC.GetAllocatedBytesForCurrentThread() - allocated) / (1024.0 * 1024.0)));
                 }
                 if (frame > OneSecondFrames && !_levelChanged && elapsed > LongestAfterFirstSecond.Milliseconds)
                 {

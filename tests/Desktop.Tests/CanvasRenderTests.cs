@@ -36,13 +36,18 @@ public sealed class CanvasRenderTests
             ScreenshotPath = dir.Path("ui.png"),
         };
         int code;
+        int queued;
         using (var window = new GameWindow(host, options, h => ui = new Fixture(h.World)))
         {
             code = window.Run();
+            queued = window.Canvas?.PicturesQueued ?? -1;
         }
 
         Skip.If(code == GameWindow.ExitNoWindow, "the window could not be opened on this display");
         Assert.Equal(GameWindow.ExitOk, code);
+
+        // Every picture of the folder was loaded ahead, the damaged one in it included (drawn white, logged).
+        Assert.Equal(0, queued);
         using var shot = new Screenshot(dir.Path("ui.png"));
         var f = ui!;
         var offset = new Vector2((WindowWidth - 540) / 2, 0);
@@ -147,6 +152,9 @@ public sealed class CanvasRenderTests
         Directory.CreateDirectory(Path.Combine(content, "Fonts"));
         File.Copy(Path.Combine(ContentPaths.Find(), GameFont.FontPath), Path.Combine(content, GameFont.FontPath));
         WriteHalves(Path.Combine(content, "Sprites", "test", "halves.png"));
+
+        // Loaded ahead with the rest; it must not stop the others or the frame.
+        File.WriteAllBytes(Path.Combine(content, "Sprites", "test", "damaged.png"), [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
         return content;
     }
 

@@ -39,7 +39,7 @@ public sealed class RenderSmokeTests
         foreach (var y in new[] { 4f, 150f })
         {
             var ray = camera.ScreenPointToRay(new Vector2(270, y), box.Width, box.Height);
-            shot.AssertNear(new Vector2(270, y) + box.Offset, DemoScene.Sky.Sample(ray.Direction.Y), 8, "sky");
+            shot.AssertNear(new Vector2(270, y) + box.Offset, RenderSettings.For(host.World).SkyColor(ray.Direction.Y), 8, "sky");
         }
 
         // Road surface a lane right of the centre line: a lit grey, not fogged this close.
@@ -241,6 +241,83 @@ public sealed class RenderSmokeTests
         shot.AssertNear(At(new Vector3(-0.5f, 0f, 6f)), EColor.FromBytes(128, 0, 128), 3, "glass over the sky");
         shot.AssertNear(At(new Vector3(0.5f, 0.5f, 6f)), EColor.FromBytes(128, 128, 0), 3, "glass over the green box");
         shot.AssertNear(At(new Vector3(2.2f, -0.8f, 9f)), EColor.Green, 2, "the box, not overdrawn by the sky");
+    }
+
+    /// <summary>
+    /// A camera high over a wide fogged plain, as in the fly-in, or low as in the chase: past the
+    /// far plane the plain ends below the horizon, and where it ends the sky must go on in the
+    /// fog's colour. The largest colour step between neighbouring rows, from the top of the view
+    /// down into the fully fogged plain, stays that of a gradient.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(80f, 200f, "#BAF1FF")] // fly-in, fog in the horizon's colour
+    [InlineData(80f, 200f, "#FFFFFF")] // fly-in, a white fog under a blue sky
+    [InlineData(6f, 40f, "#FFFFFF")] // chase height: the plain ends a few rows under the horizon
+    public void TheSkyMeetsTheFoggedFarGroundWithoutASeam(float height, float lookAhead, string fog)
+    {
+        using var dir = new TestContent();
+        Camera? camera = null;
+        var (_, box) = Run(dir, new DesktopOptions { Frames = 3 }, h =>
+        {
+            var settings = RenderSettings.For(h.World);
+            settings.Sky = new SkyMaterial
+            {
+                TopColor = EColor.FromBytes(47, 127, 219),
+                HorizonColor = EColor.FromBytes(186, 241, 255),
+                BottomColor = EColor.FromBytes(60, 90, 50),
+                Exponent = 1.6f,
+            };
+            settings.FogEnabled = true;
+            settings.FogColor = EColor.TryParseHex(fog, out var c) ? c : throw new ArgumentException(fog);
+            settings.FogStart = 40f;
+            settings.FogEnd = 300f;
+            var node = h.World.CreateNode("Camera");
+            camera = node.AddComponent<Camera>();
+            camera.IsMain = true;
+            camera.Far = 1000f;
+            node.LocalPosition = new Vector3(0f, height, 0f);
+            node.LookAt(new Vector3(0f, 0f, lookAhead));
+            var plain = h.World.CreateNode("Plain");
+            plain.LocalPosition = new Vector3(0f, 0f, 1000f);
+            var r = plain.AddComponent<MeshRenderer>();
+            r.Mesh = MeshBuilder.Plane(2400f, 2400f, 48, 48, EColor.FromBytes(109, 166, 70));
+            r.Material = new Material { Color = EColor.White };
+        });
+
+        using var shot = new Screenshot(dir.Path("shot.png"));
+
+        // Rows whose ray meets no ground, or ground far into the fog.
+        int rows = 0;
+        while (rows < box.Height - 1)
+        {
+            var ray = camera!.ScreenPointToRay(new Vector2(box.Width / 2f, rows + 1), box.Width, box.Height);
+            if (ray.Direction.Y < 0f && (ray.Origin.Y / -ray.Direction.Y) < 450f)
+            {
+                break;
+            }
+
+            rows++;
+        }
+
+        var horizon = camera!.WorldToScreen(camera.Node.Position + new Vector3(0f, 0f, 1e5f), box.Width, box.Height).Position.Y;
+        Assert.True(horizon > 20 && horizon + 8 < rows, $"the horizon (row {horizon}) and the fogged plain (to row {rows}) are not both in view");
+
+        int worst = 0;
+        string where = "";
+        for (int x = 10; x < box.Width; x += 40)
+        {
+            for (int y = 0; y < rows; y++)
+            {
+                var (a, b) = (shot.At(x + box.X, y + box.Y), shot.At(x + box.X, y + 1 + box.Y));
+                int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                if (d > worst)
+                {
+                    (worst, where) = (d, $"column {x}, rows {y}-{y + 1}: {a} to {b}");
+                }
+            }
+        }
+
+        Assert.True(worst <= 4, $"a step of {worst} between neighbouring rows ({where}; horizon at row {horizon:0}, fogged plain to row {rows})");
     }
 
     private static Node Show(World world, Vector3 at, Material material)

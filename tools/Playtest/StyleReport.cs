@@ -7,7 +7,7 @@ namespace HaulRoad.Playtest;
 /// <summary>The tables of a career per driver style, and whether each style did what the design wants of it.</summary>
 public static class StyleReport
 {
-    private static readonly (int From, int To)[] Bands = [(1, 2), (3, 9), (10, 19), (20, 29), (30, 39), (40, 49), (50, 60)];
+    private static readonly (int From, int To)[] Bands = [(1, 2), (3, 9), (10, 19), (20, 29), (30, 39), (40, 49), (50, Macros.MaxLevel)];
 
     public static void Print(DriverStyle style, IReadOnlyList<StyleLevel> levels, TextWriter output)
     {
@@ -64,7 +64,7 @@ public static class StyleReport
                 var later = levels.Where(l => l.Level >= 10).ToList();
                 if (later.Count > 0 && later.Count(l => l.LostCargo) * 3 < later.Count)
                 {
-                    misses.Add($"lost cargo on {later.Count(l => l.LostCargo)} of levels 10-60 ({later.Count}); a third wanted");
+                    misses.Add($"lost cargo on {later.Count(l => l.LostCargo)} of levels 10-{Macros.MaxLevel} ({later.Count}); a third wanted");
                 }
 
                 if (levels.Sum(l => l.Fails(nameof(FailType.TrunOver))) == 0)

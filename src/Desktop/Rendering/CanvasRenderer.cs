@@ -20,6 +20,10 @@ public sealed class CanvasRenderer : IDisposable
     // Line advance as a share of the font size: the face's ascent and descent with a little air.
     private const float LineHeight = 1.2f;
 
+    // Time a frame may spend loading the interface's pictures ahead: all of them (about 14 ms) load
+    // during the splash, so the first result or unlock does not read and upload its own in its frame.
+    private const double PictureLoadBudgetMilliseconds = 1.5;
+
     private static readonly Vector2[] OutlineDirections =
     [
         new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
@@ -41,6 +45,7 @@ public sealed class CanvasRenderer : IDisposable
     public CanvasRenderer(string contentDirectory, GameFont font)
     {
         _sprites = new TextureCache(contentDirectory, mipmaps: false, clamp: true);
+        _sprites.QueueAll("Sprites");
         _font = font;
         _measure = span => _font.Width(span, _measurePixels);
     }
@@ -48,6 +53,9 @@ public sealed class CanvasRenderer : IDisposable
     public UIDrawList List => _list;
 
     public int DrawnItems { get; private set; }
+
+    /// <summary>The interface's pictures still waiting to be loaded ahead.</summary>
+    public int PicturesQueued => _sprites.Queued;
 
     public void Draw(World world, in Letterbox box)
     {
@@ -57,6 +65,11 @@ public sealed class CanvasRenderer : IDisposable
             // A picture that keeps its aspect was laid out before its size was known: lay out again,
             // or its first frame shows it stretched to its whole box.
             _list.Build(world, box.Size);
+        }
+
+        if (_sprites.Queued > 0)
+        {
+            _sprites.LoadQueued(PictureLoadBudgetMilliseconds);
         }
 
         DrawnItems = 0;

@@ -8,8 +8,10 @@ namespace HaulRoad.Desktop.Rendering;
 /// <summary>
 /// The sky behind the scene: a grid over the whole view whose corners take the sky's colour
 /// in the direction the camera looks through them, so the horizon sits where the world's
-/// horizon is whatever the camera's pitch. With no camera the gradient runs top to bottom.
-/// Drawn with depth off before anything else; a panorama texture replaces the colours when set.
+/// horizon is whatever the camera's pitch. Under fog the colours come through the fog
+/// (<see cref="RenderSettings.SkyColor"/>), so where the land ends past the far plane the sky
+/// goes on in the fog's colour instead of showing a band of its lower gradient. With no camera
+/// the gradient runs top to bottom. A panorama texture replaces the colours when set.
 /// </summary>
 public sealed class SkyRenderer
 {
@@ -82,10 +84,10 @@ public sealed class SkyRenderer
                     }
                     else
                     {
-                        GradientVertex(sky, r, c);
-                        GradientVertex(sky, r + 1, c);
-                        GradientVertex(sky, r + 1, c + 1);
-                        GradientVertex(sky, r, c + 1);
+                        GradientVertex(settings, r, c);
+                        GradientVertex(settings, r + 1, c);
+                        GradientVertex(settings, r + 1, c + 1);
+                        GradientVertex(settings, r, c + 1);
                     }
 
                     Rlgl.End();
@@ -139,9 +141,9 @@ public sealed class SkyRenderer
         return new Vector3(p.X, p.Y, p.Z) / p.W;
     }
 
-    private void GradientVertex(SkyMaterial sky, int r, int c)
+    private void GradientVertex(RenderSettings settings, int r, int c)
     {
-        var (cr, cg, cb, _) = sky.Sample(_directions[Index(r, c)].Y).ToBytes();
+        var (cr, cg, cb, _) = settings.SkyColor(_directions[Index(r, c)].Y).ToBytes();
         Rlgl.Color4ub(cr, cg, cb, 255);
         Rlgl.Vertex3f((2f * c / Columns) - 1f, 1f - (2f * r / Rows), _depth);
     }

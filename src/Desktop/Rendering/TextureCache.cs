@@ -16,6 +16,7 @@ public sealed class TextureCache : IDisposable
     private readonly bool _clamp;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    private readonly Queue<string> _queued = new();
 
     /// <param name="mipmaps">For textures seen at a slant and a distance (the world); the interface draws near 1:1.</param>
     /// <param name="clamp">Edges stay edges: a picture drawn once (the interface) must not bleed its far edge row in.</param>
@@ -85,6 +86,47 @@ public sealed class TextureCache : IDisposable
     }
 
     public Texture2D Get(string path) => TryGet(path, out var t) ? t : White;
+
+    /// <summary>Pictures queued to load ahead and not loaded yet.</summary>
+    public int Queued => _queued.Count;
+
+    /// <summary>Queues every picture under <paramref name="folder"/> (a content path) to be loaded ahead by <see cref="LoadQueued"/>.</summary>
+    public void QueueAll(string folder)
+    {
+        var root = Path.Combine(_contentDirectory, folder);
+        if (!Directory.Exists(root))
+        {
+            return;
+        }
+
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var ext = Path.GetExtension(file);
+            if (ext.Length > 0 && Array.IndexOf(Extensions, ext.ToLowerInvariant()) > 0)
+            {
+                // The key the interface asks by: the content path without its extension.
+                var relative = Path.GetRelativePath(_contentDirectory, file).Replace('\\', '/');
+                _queued.Enqueue(relative[..^ext.Length]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Loads queued pictures for up to <paramref name="budgetMilliseconds"/> (at least one), so a screen
+    /// shown for the first time later does not read and upload its pictures in that frame.
+    /// </summary>
+    public void LoadQueued(double budgetMilliseconds)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_queued.Count > 0)
+        {
+            TryGet(_queued.Dequeue(), out _);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMilliseconds)
+            {
+                return;
+            }
+        }
+    }
 
     public void Dispose()
     {

@@ -68,6 +68,35 @@ public sealed class RenderSettings
         AmbientVersion++;
     }
 
+    /// <summary>
+    /// How high above the horizon (y of a unit direction) the fog still tints the sky. The fog
+    /// fades out over this band, so the sky meets the fully fogged far ground in its colour.
+    /// </summary>
+    public float SkyFogHeight { get; set; } = 0.08f;
+
+    /// <summary>
+    /// The sky's colour in a direction (y of a unit vector) as the view shows it. With fog on,
+    /// nothing below the horizon is seen except far land lost in the fog (or no land at all,
+    /// past the far plane), so the sky there is the fog colour, not its own lower gradient; just
+    /// above the horizon it turns from the fog colour into its own gradient.
+    /// </summary>
+    public Color SkyColor(float y)
+    {
+        var sky = Sky?.Sample(y) ?? BackgroundColor;
+        if (!FogEnabled)
+        {
+            return sky;
+        }
+
+        float t = SkyFogHeight > 0f ? MathUtil.Clamp01(y / SkyFogHeight) : (y > 0f ? 1f : 0f);
+        return t switch
+        {
+            <= 0f => FogColor.WithAlpha(1f),
+            >= 1f => sky,
+            _ => Color.Lerp(FogColor, sky, t * t * (3f - (2f * t))).WithAlpha(1f),
+        };
+    }
+
     /// <summary>How much of the fog colour covers a surface at <paramref name="distance"/>: 0 none, 1 all.</summary>
     public float FogFactor(float distance)
     {

@@ -53,12 +53,24 @@ public sealed class AndroidSDK : IBaseSDK
 
     public void DoShare(string msgs) => Call(_sdkControl, "doShare", msgs);
 
-    public void DoPrivacy(string msgs)
+    /// <summary>
+    /// The desktop's stand-in answers how the page went; a phone's native part opens it on its
+    /// own and says nothing, so the page counts as handed on.
+    /// </summary>
+    public PageOpening DoPrivacy(string msgs)
     {
-        if (_sdkControl != null)
+        if (_sdkControl == null || _sdkDevice == null)
         {
-            Call(_sdkDevice, "doPrivacy", msgs);
+            return PageOpening.Failed("no native part to open the page " + msgs);
         }
+
+        var (done, result, error) = TryCall(_sdkDevice, "doPrivacy", msgs);
+        if (!done)
+        {
+            return PageOpening.Failed(error);
+        }
+
+        return result as PageOpening ?? PageOpening.HandedOn();
     }
 
     public void DoPay(string payId)
@@ -101,18 +113,21 @@ public sealed class AndroidSDK : IBaseSDK
     // "showAd" and "doPay" give a bool that nothing reads.
     private static void Call(NativeClass? target, string method, params object?[] args)
     {
-        if (target == null)
+        if (target != null && TryCall(target, method, args) is (false, _, var error))
         {
-            return;
+            Log.Error(error);
         }
+    }
 
+    private static (bool Done, object? Result, string Error) TryCall(NativeClass target, string method, params object?[] args)
+    {
         try
         {
-            target.CallStatic(method, args);
+            return (true, target.CallStatic<object?>(method, args), "");
         }
         catch (Exception ex)
         {
-            Log.Error($"native call {target.ClassName}.{method} failed: {ex.Message}");
+            return (false, null, $"native call {target.ClassName}.{method} failed: {ex.Message}");
         }
     }
 }

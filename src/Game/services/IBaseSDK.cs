@@ -1,4 +1,5 @@
 using Enums;
+using HaulRoad.Engine.Platform;
 
 namespace SDKs;
 
@@ -22,7 +23,8 @@ public interface IBaseSDK
 
     void DoShare(string msgs);
 
-    void DoPrivacy(string msgs);
+    /// <summary>Opens the page at <paramref name="msgs"/>; says whether a browser took it, when the native part can tell.</summary>
+    PageOpening DoPrivacy(string msgs);
 
     void DoPay(string payId);
 

@@ -135,7 +135,8 @@ public sealed class SDKControl : MonoSingleton<SDKControl>
 
     public void DoShare(string msgs) => _baseSDK?.DoShare(msgs);
 
-    public void DoPrivacy(string url) => _baseSDK?.DoPrivacy(url);
+    /// <summary>Opens the page at <paramref name="url"/>: how far it got, as the native part tells it.</summary>
+    public PageOpening DoPrivacy(string url) => _baseSDK?.DoPrivacy(url) ?? PageOpening.Failed("no native part to open the page " + url);
 
     public void DoCustomerService() => _baseSDK?.DoCustomerService();
 

@@ -1,8 +1,9 @@
 using Enums;
+using HaulRoad.Engine.Platform;
 
 namespace SDKs;
 
-/// <summary>The iOS side has no native part yet: every operation does nothing.</summary>
+/// <summary>The iOS side has no native part yet: every operation does nothing, and a page to open is reported as not opened.</summary>
 public sealed class iOSSDk : IBaseSDK
 {
     public void ShowAd(AdType adType, string adId, string placement)
@@ -37,9 +38,7 @@ public sealed class iOSSDk : IBaseSDK
     {
     }
 
-    public void DoPrivacy(string msgs)
-    {
-    }
+    public PageOpening DoPrivacy(string msgs) => PageOpening.Failed("this platform opens no pages: " + msgs);
 
     public void DoPay(string payId)
     {

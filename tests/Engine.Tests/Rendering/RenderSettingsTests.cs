@@ -61,6 +61,52 @@ public sealed class RenderSettingsTests
         Assert.Equal(new Color(0.5f, 0.5f, 1f), sky.Sample(0.5f));
     }
 
+    [Theory]
+    [InlineData(-1f, "fog")]
+    [InlineData(-0.05f, "fog")]
+    [InlineData(0f, "fog")]
+    [InlineData(0.08f, "sky")]
+    [InlineData(0.5f, "sky")]
+    [InlineData(1f, "sky")]
+    public void UnderFogTheSkyIsTheFogColourBelowTheHorizonAndItsOwnAboveTheBand(float y, string expected)
+    {
+        var sky = new SkyMaterial { TopColor = Color.Blue, HorizonColor = Color.FromBytes(186, 241, 255), BottomColor = Color.Black, Exponent = 1.6f };
+        var s = new RenderSettings { Sky = sky, FogEnabled = true, FogColor = Color.White, SkyFogHeight = 0.08f };
+
+        Assert.Equal(expected == "fog" ? Color.White : sky.Sample(y), s.SkyColor(y));
+        s.FogEnabled = false;
+        Assert.Equal(sky.Sample(y), s.SkyColor(y));
+    }
+
+    [Theory]
+    [InlineData(0.08f)]
+    [InlineData(0f)]
+    public void TheFoggedSkyHasNoJumpAcrossTheHorizon(float band)
+    {
+        // A fog far from both the horizon and the lower gradient, so any jump would show.
+        var sky = new SkyMaterial { TopColor = Color.Blue, HorizonColor = Color.FromBytes(186, 241, 255), BottomColor = Color.Black, Exponent = 1.6f };
+        var s = new RenderSettings { Sky = sky, FogEnabled = true, FogColor = Color.FromBytes(255, 120, 0), SkyFogHeight = band };
+
+        float worst = 0f;
+        var previous = s.SkyColor(-0.2f);
+        for (float y = -0.2f; y <= 0.3f; y += 0.0005f)
+        {
+            var c = s.SkyColor(y);
+            worst = MathF.Max(worst, MathF.Max(MathF.Abs(c.R - previous.R), MathF.Max(MathF.Abs(c.G - previous.G), MathF.Abs(c.B - previous.B))));
+            previous = c;
+        }
+
+        if (band > 0f)
+        {
+            Assert.True(worst < 0.02f, $"a step of {worst} in the sky's colour near the horizon");
+        }
+        else
+        {
+            // No band: the sky switches from the fog to its own gradient at the horizon itself.
+            Assert.True(worst > 0.2f, $"only a step of {worst}: the band setting is not used");
+        }
+    }
+
     [Fact]
     public void SceneLightingCopiesItsAuthoredLookIntoTheWorld()
     {

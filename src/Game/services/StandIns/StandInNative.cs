@@ -126,16 +126,15 @@ public sealed class StandInNative
         }
     }
 
-    // Whatever reaches the native side, only a web address goes on to the browser.
-    private void OpenPage(string? text)
+    // Whatever reaches the native side, only a web address goes on to the browser; the game hears how it went.
+    private PageOpening OpenPage(string? text)
     {
         if (!WebAddress.TryParse(text, out var address))
         {
-            Log.Error("desktop: privacy page refused, not an http or https address: " + text);
-            return;
+            return PageOpening.Failed("desktop: privacy page refused, not an http or https address: " + text);
         }
 
-        _host.PageOpener.Open(address);
+        return _host.PageOpener.Open(address);
     }
 
     private void Answer(string entryPoint, string text) => _bridge.SendMessage(SDKControl.NodeName, entryPoint, text);

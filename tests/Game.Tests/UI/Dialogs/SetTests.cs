@@ -142,9 +142,8 @@ public sealed class SetTests
             Assert.True(view.Node.Find("PrivacyBg")!.ActiveSelf);
             Assert.Equal(opened == null ? 1 : 0, log.Errors.Count());
 
-            // The panel tells what happened: the address handed on, or that there is none; never "opened".
-            var line = view.Node.Find("PrivacyBg/Panel/AddressText")!.GetComponent<Text>()!.Content;
-            Assert.Equal(opened == null ? Texts.Get("PrivacyNoAddress") : Texts.Format("PrivacyAsked", opened), line);
+            // The panel tells what happened: the browser took the address (the recording opener's answer), or there is none.
+            Assert.Equal(opened == null ? Texts.Get("PrivacyNoAddress") : Texts.Format("PrivacyOpened", opened), AddressLine(view));
             Assert.DoesNotContain("已在浏览器中打开", view.Node.Find("PrivacyBg/Panel/Text")!.GetComponent<Text>()!.Content);
         }
         finally
@@ -164,6 +163,77 @@ public sealed class SetTests
         SDKControl.Instance.DoPrivacy(address);
         Assert.Equal(opens ? 1 : 0, game.Pages.Opened.Count);
     }
+
+    public enum Opener
+    {
+        Starts,
+        CannotStart,
+        StartsLater,
+        FailsLater,
+        PhoneSaysNothing,
+        NativeCallThrows,
+        NoNativePart,
+    }
+
+    // What the panel says at once, and once the opener has told how it went.
+    [Theory]
+    [InlineData(Opener.Starts, Language.Chinese, "PrivacyOpened", "PrivacyOpened")]
+    [InlineData(Opener.Starts, Language.English, "PrivacyOpened", "PrivacyOpened")]
+    [InlineData(Opener.CannotStart, Language.Chinese, "PrivacyNoBrowser", "PrivacyNoBrowser")]
+    [InlineData(Opener.CannotStart, Language.English, "PrivacyNoBrowser", "PrivacyNoBrowser")]
+    [InlineData(Opener.StartsLater, Language.Chinese, "PrivacyAsked", "PrivacyOpened")]
+    [InlineData(Opener.FailsLater, Language.English, "PrivacyAsked", "PrivacyNoBrowser")]
+    [InlineData(Opener.PhoneSaysNothing, Language.Chinese, "PrivacyAsked", "PrivacyAsked")]
+    [InlineData(Opener.NativeCallThrows, Language.Chinese, "PrivacyNoBrowser", "PrivacyNoBrowser")]
+    [InlineData(Opener.NoNativePart, Language.English, "PrivacyNoBrowser", "PrivacyNoBrowser")]
+    public void ThePrivacyPanelSaysWhatTheBrowserReallyDid(Opener opener, Language language, string atOnce, string settled)
+    {
+        var game = new DialogGame(desktopNative: opener <= Opener.FailsLater, noNative: opener == Opener.NoNativePart);
+        PageOpening? later = null;
+        game.Pages.Answer = opener switch
+        {
+            Opener.CannotStart => _ => PageOpening.Failed("test: no such opener"),
+            Opener.StartsLater or Opener.FailsLater => _ => PageOpening.Waiting(() => later),
+            _ => _ => PageOpening.Started(),
+        };
+        if (opener == Opener.NativeCallThrows)
+        {
+            game.Device.Results = (_, _) => throw new InvalidOperationException("test: the native part broke");
+        }
+
+        const string page = "https://www.haulroad.games/privacy.html";
+        var chosen = Preferences.Current;
+        try
+        {
+            Preferences.Current = new Preferences { Language = language };
+            var view = Open(game);
+            _ = SDKControl.Instance; // its missing native classes are logged when it is made, not here
+            using var log = Log.Capture();
+            game.Tap(view.Node.Find("Bg/PrivacyBt")!);
+            Assert.Equal(Texts.Format(atOnce, page), AddressLine(view));
+
+            game.Frames(3);
+            Assert.Equal(Texts.Format(atOnce, page), AddressLine(view));
+            later = opener switch
+            {
+                Opener.StartsLater => PageOpening.Started(),
+                Opener.FailsLater => PageOpening.Failed("test: the opener gave up"),
+                _ => null,
+            };
+            game.Frames(1);
+            Assert.Equal(Texts.Format(settled, page), AddressLine(view));
+
+            // A failure leaves its reason in the log; the line keeps the address to type in by hand.
+            Assert.Equal(settled == "PrivacyNoBrowser" ? 1 : 0, log.Errors.Count());
+            Assert.Contains(page, AddressLine(view));
+        }
+        finally
+        {
+            Preferences.Current = chosen;
+        }
+    }
+
+    private static string AddressLine(SetView view) => view.Node.Find("PrivacyBg/Panel/AddressText")!.GetComponent<Text>()!.Content;
 
     private static SetView Open(DialogGame game)
     {

@@ -19,6 +19,9 @@ public sealed class SetView : BaseView
     private Node? _privacyBg;
     private DesktopRows? _desktopRows;
     private Text? _versionText;
+    private PageOpening? _opening;
+    private PageOpenState? _shownOutcome;
+    private string _openingPage = "";
 
     public SelfToggle? MusicToggle => _musicToggle;
 
@@ -87,25 +90,64 @@ public sealed class SetView : BaseView
         _privacyBg?.SetActive(true);
 
         // Only a web page may reach the browser; anything else stays at the panel.
-        // The panel says what was done: the page handed on (with its address, for when no browser
-        // answers), or that there is none to open; never that it opened.
+        // The panel says what really happened, with the address for when no browser answers:
+        // handed on (still waiting, or a phone that does not say), the browser started, or no
+        // browser could start; never that the page opened when nothing did.
         string address = PrivacyAddress();
-        var line = _privacyBg?.Find("Panel/AddressText")?.GetComponent<Text>();
         if (WebAddress.TryParse(address, out var page))
         {
-            SDKControl.Instance.DoPrivacy(page.AbsoluteUri);
-            if (line != null)
-            {
-                line.Content = Texts.Format("PrivacyAsked", page.AbsoluteUri);
-            }
+            _openingPage = page.AbsoluteUri;
+            _shownOutcome = null;
+            _opening = SDKControl.Instance.DoPrivacy(_openingPage);
+            ShowOpening();
         }
         else
         {
+            _opening = null;
             Log.Error("隐私协议地址不是 http/https 网址：" + address);
-            if (line != null)
+            SetAddressLine(Texts.Get("PrivacyNoAddress"));
+        }
+    }
+
+    // The opener may learn only later whether a browser took the page.
+    protected override void Update()
+    {
+        if (_opening != null)
+        {
+            ShowOpening();
+        }
+    }
+
+    private void ShowOpening()
+    {
+        var opening = _opening!;
+        var state = opening.State;
+        if (opening.IsDone)
+        {
+            _opening = null;
+        }
+
+        if (state == _shownOutcome)
+        {
+            return;
+        }
+
+        _shownOutcome = state;
+        SetAddressLine(Texts.Format(
+            state switch
             {
-                line.Content = Texts.Get("PrivacyNoAddress");
-            }
+                PageOpenState.Started => "PrivacyOpened",
+                PageOpenState.Failed => "PrivacyNoBrowser",
+                _ => "PrivacyAsked",
+            },
+            _openingPage));
+    }
+
+    private void SetAddressLine(string text)
+    {
+        if (_privacyBg?.Find("Panel/AddressText")?.GetComponent<Text>() is { } line)
+        {
+            line.Content = text;
         }
     }
 
