@@ -62,11 +62,12 @@ public sealed class WindowInput
         }
 
         _down.Clear();
-        foreach (var name in Keys.Watched)
+        var watched = Keys.Watched;
+        for (int i = 0; i < watched.Count; i++)
         {
-            if (WindowKeys.IsDown(name))
+            if (WindowKeys.IsDown(watched[i]))
             {
-                _down.Add(name);
+                _down.Add(watched[i]);
             }
         }
 

@@ -66,13 +66,24 @@ public sealed class KeyMap
     private readonly HashSet<string> _was = new(StringComparer.Ordinal);
     private readonly HashSet<string> _confirmed = new(StringComparer.Ordinal);
 
+    private KeyBindings _bindings = KeyBindings.Default;
+
     public KeyMap(KeyBindings? bindings = null) => Bindings = bindings ?? KeyBindings.Default;
 
-    public KeyBindings Bindings { get; set; }
+    public KeyBindings Bindings
+    {
+        get => _bindings;
+        set
+        {
+            _bindings = value;
+
+            // Read by the window every frame: made once per binding, not per frame.
+            Watched = Plain.Select(p => p.Name).Concat(["tab", "shift", "right-shift", "pad-a", "pad-b", value.Finger, value.Back]).Distinct().ToArray();
+        }
+    }
 
     /// <summary>Every name whose state <see cref="Step"/> reads.</summary>
-    public IEnumerable<string> Watched =>
-        Plain.Select(p => p.Name).Concat(["tab", "shift", "right-shift", "pad-a", "pad-b", Bindings.Finger, Bindings.Back]).Distinct();
+    public IReadOnlyList<string> Watched { get; private set; } = [];
 
     /// <param name="down">Names held at the end of the frame.</param>
     /// <param name="fingerDrives">The finger keys work the throttle now (a drive with no dialog).</param>
