@@ -87,6 +87,14 @@ public sealed class FingerKeyTests
         var up = pointer.Update(box, new Vector2(130, 40), pressedNow: false, buttonDown: false, keyDown: false);
         Assert.True(up.Released && !up.Held);
 
+        // A key's finger says so from its press to its release, the mouse's does not.
+        Assert.True(down.ByKey && held.ByKey && up.ByKey);
+        Assert.False(pointer.Update(box, new Vector2(130, 40), false, false, keyDown: false).ByKey);
+        var mouse = pointer.Update(box, idle, pressedNow: true, buttonDown: true, keyDown: false);
+        Assert.True(mouse.Pressed && !mouse.ByKey);
+        Assert.False(pointer.Update(box, idle, pressedNow: false, buttonDown: true, keyDown: true).ByKey);
+        Assert.True(pointer.Update(box, idle, false, false, keyDown: false).Released);
+
         // The mouse in a bar: the key presses the middle of the view and stays there.
         var mid = pointer.Update(box, new Vector2(5, 5), pressedNow: false, buttonDown: false, keyDown: true);
         Assert.True(mid.Pressed);

@@ -109,6 +109,24 @@ public sealed class ShortKeyTapTests
     }
 
     [Fact]
+    public void TheFingerKeyThatConfirmedDrivesOnceLetGoAndPressedAgain_EvenWithinOneFrame()
+    {
+        bool driving = false;
+        var input = new WindowInput(fingerDrives: () => driving);
+        var space = new HashSet<string> { "space" };
+        var mouse = new Vector2(100, 200);
+
+        // Space starts the level; held on, it is not the throttle.
+        Assert.Equal(UIKeys.Confirm, input.Interpret(Box, new WindowFrame(mouse, false, false, space, space)).Keys);
+        driving = true;
+        Assert.False(input.Interpret(Box, new WindowFrame(mouse, false, false, space, None)).PointerHeld);
+
+        // Up and down again between two polls: still held, but a new press, so now it drives.
+        var again = input.Interpret(Box, new WindowFrame(mouse, false, false, space, space));
+        Assert.True(again.PointerPressed && again.PointerHeld && again.PointerByKey);
+    }
+
+    [Fact]
     public void ATapOfTheFingerKeyWhileTheMouseHoldsTheFingerLiftsNothing()
     {
         var input = new WindowInput(fingerDrives: () => true);

@@ -114,8 +114,9 @@ public sealed class KeyMap
         foreach (var finger in (ReadOnlySpan<string>)[Bindings.Finger, "pad-a"])
         {
             bool held = down.Contains(finger);
-            if (!held)
+            if (!held || Pressed(finger))
             {
+                // Let go (perhaps pressed again within the frame): what it confirmed is over.
                 _confirmed.Remove(finger);
             }
 
