@@ -37,8 +37,9 @@ public sealed class ShortKeyTapWindowTests
                 if (frame == TapAfter)
                 {
                     // Between this frame's poll and the next: the press and the release arrive together.
+                    // Sent to the window itself, so whichever window has the focus does not matter.
                     string id = Xdotool("search", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
-                    tapped = id.Length == 0 ? "no window" : Xdotool("windowfocus", "--sync", id, "key", "--delay", "0", "Return");
+                    tapped = id.Length == 0 ? "no window" : Xdotool("key", "--window", id, "--delay", "0", "Return");
                 }
             };
             Assert.Equal(GameWindow.ExitOk, window.Run());
