@@ -18,6 +18,8 @@ public abstract class ProceduralMesh : Component
     private bool _built;
     private MeshRenderer? _pendingRenderer;
     private RenderRegistry? _pendingIn;
+    private Task<Mesh[]>? _buildingAside;
+    private bool _asideQueued;
 
     /// <summary>What was built (building it now if it waits for a first draw); empty when the numbers were refused.</summary>
     public IReadOnlyList<Mesh> Meshes
@@ -28,6 +30,9 @@ public abstract class ProceduralMesh : Component
             return _meshes;
         }
     }
+
+    /// <summary>The meshes were made on a worker thread (see <see cref="BuildsMeshesAside"/>).</summary>
+    public bool BuiltAside { get; private set; }
 
     public IReadOnlyList<MeshRenderer> Renderers
     {
@@ -98,6 +103,20 @@ public abstract class ProceduralMesh : Component
     /// any refusal of their numbers still come at wake.
     /// </summary>
     protected virtual bool BuildsMeshesWhenDrawn => false;
+
+    /// <summary>
+    /// In a host that draws, the meshes may be made on a worker thread (see <see cref="MeshesAside"/>),
+    /// started a frame after the wake, so the draw that needs them only takes them instead of holding
+    /// its frame for the whole build. While a cover spreads the builds, the draw waits for them.
+    /// </summary>
+    protected virtual bool BuildsMeshesAside => false;
+
+    /// <summary>
+    /// The build split for a worker thread: whatever reads the scene (other nodes, transforms) or logs
+    /// runs in this call, on the game's thread; the work returned reads only what it was handed.
+    /// By default the whole <see cref="CreateMeshes"/>, for a shape made from its own numbers alone.
+    /// </summary>
+    protected virtual Func<Mesh[]> MeshesAside() => CreateMeshes;
 
     /// <summary>Checks the numbers before anything is built; throw an <see cref="ArgumentException"/> to refuse them.</summary>
     protected virtual void Prepare()
@@ -183,16 +202,45 @@ public abstract class ProceduralMesh : Component
             Node.AddComponent(renderer);
         }
 
-        renderer.SetPendingMesh(BuildPendingMeshes);
+        bool aside = BuildsMeshesAside && RenderRegistry.For(World!).Drawn;
+        renderer.SetPendingMesh(BuildPendingMeshes, aside ? AsideDone : null);
         _pendingRenderer = renderer;
         _pendingIn = RenderRegistry.For(World!);
         _pendingIn.AddPending(renderer);
+        if (aside)
+        {
+            _asideQueued = true;
+            _pendingIn.StartAside(StartAside);
+        }
+
         AfterBuild();
         if (Prof.Enabled)
         {
             Prof.End("defer." + GetType().Name, t);
         }
     }
+
+    private void StartAside()
+    {
+        _asideQueued = false;
+        if (_pendingRenderer == null || IsDestroyed || _buildingAside != null)
+        {
+            return;
+        }
+
+        try
+        {
+            _buildingAside = Task.Run(MeshesAside());
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            // Refused on the game's thread: the draw that takes the meshes reports it.
+            _buildingAside = Task.FromException<Mesh[]>(ex);
+        }
+    }
+
+    // Not done while the build waits for its start or runs; a read before then builds here instead.
+    private bool AsideDone() => !_asideQueued && (_buildingAside?.IsCompleted ?? true);
 
     private void BuildPendingMeshes()
     {
@@ -213,9 +261,13 @@ public abstract class ProceduralMesh : Component
         }
 
         long t = Prof.Begin();
+        var aside = _buildingAside;
+        _buildingAside = null;
         try
         {
-            _meshes = CreateMeshes();
+            // Waits only for what is left of a build started aside (it throws what the build threw).
+            _meshes = aside != null ? aside.GetAwaiter().GetResult() : CreateMeshes();
+            BuiltAside = aside != null;
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
         {

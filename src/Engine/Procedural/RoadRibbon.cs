@@ -86,7 +86,12 @@ public sealed class RoadRibbon : ProceduralMesh
         Require(Road!.Length > 0f, "the road spline has no length");
     }
 
-    protected override Mesh[] CreateMeshes()
+    // The spline and the node are read here; the ribbon's geometry is pure arithmetic on the samples.
+    protected override bool BuildsMeshesAside => true;
+
+    protected override Mesh[] CreateMeshes() => MeshesAside()();
+
+    protected override Func<Mesh[]> MeshesAside()
     {
         // Checked again: a road built when first drawn may have lost its spline since it woke.
         Prepare();
@@ -115,8 +120,11 @@ public sealed class RoadRibbon : ProceduralMesh
             EdgeLines = EdgeLines,
             SamplesPerChunk = SamplesPerChunk(),
         };
-        _parts = MeshBuilder.Road(centres, MeshBuilder.RoadRights(centres, up), style);
-        return _parts.All.ToArray();
+        return () =>
+        {
+            _parts = MeshBuilder.Road(centres, MeshBuilder.RoadRights(centres, up), style);
+            return _parts.All.ToArray();
+        };
     }
 
     /// <summary>Samples per mesh for <see cref="ChunkLength"/>; a length that is not a positive number keeps one mesh per 200 samples.</summary>

@@ -24,6 +24,7 @@ public sealed class TerrainPatch : ProceduralMesh
     private string? _fault;
     private int _columns;
     private int _rows;
+    private (Color Ground, Color High, Color Slope, Color Shoulder) _colors;
 
     /// <summary>The road the ground makes way for; null: hills only.</summary>
     public RoadSpline? Road { get; set; }
@@ -112,8 +113,20 @@ public sealed class TerrainPatch : ProceduralMesh
 
     protected override bool BuildsMeshesWhenDrawn => true;
 
-    /// <summary>The heights come at wake: the collider and the scenery standing on the ground need them.</summary>
-    protected override void Prepare() => TryEnsureHeights();
+    // The meshes come from the heights and colours read at wake alone.
+    protected override bool BuildsMeshesAside => true;
+
+    /// <summary>
+    /// The heights come at wake: the collider and the scenery standing on the ground need them. The
+    /// colours are read here too, so a bad one is logged on the game's thread, not by a build aside.
+    /// </summary>
+    protected override void Prepare()
+    {
+        TryEnsureHeights();
+        var ground = ReadColor(GroundColor, Color.Green, nameof(GroundColor));
+        _colors = (ground, ReadColor(HighColor, ground, nameof(HighColor)), ReadColor(SlopeColor, ground, nameof(SlopeColor)),
+            ReadColor(ShoulderColor, ground, nameof(ShoulderColor)));
+    }
 
     protected override Mesh[] CreateMeshes()
     {
@@ -122,10 +135,7 @@ public sealed class TerrainPatch : ProceduralMesh
             return [];
         }
 
-        var ground = ReadColor(GroundColor, Color.Green, nameof(GroundColor));
-        var high = ReadColor(HighColor, ground, nameof(HighColor));
-        var slope = ReadColor(SlopeColor, ground, nameof(SlopeColor));
-        var shoulder = ReadColor(ShoulderColor, ground, nameof(ShoulderColor));
+        var (ground, high, slope, shoulder) = _colors;
         float low = BaseHeight - MathF.Abs(HillHeight), span = MathF.Max(2f * MathF.Abs(HillHeight), 0.01f);
         var style = new TerrainStyle
         {

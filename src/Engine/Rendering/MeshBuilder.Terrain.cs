@@ -20,7 +20,10 @@ public sealed record TerrainStyle
     /// <summary>World distance one texture repeat covers.</summary>
     public float UvTileSize { get; init; } = 10f;
 
-    /// <summary>Vertex colour from the vertex position and normal (slopes and heights); null: white.</summary>
+    /// <summary>
+    /// Vertex colour from the vertex position and normal (slopes and heights); null: white. A ground
+    /// may be built on a worker thread, so it may only read.
+    /// </summary>
     public Func<Vector3, Vector3, Color>? ColorAt { get; init; }
 }
 

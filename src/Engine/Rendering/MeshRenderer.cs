@@ -36,6 +36,7 @@ public sealed class MeshRenderer : Component, IRenderMember
     private Mesh? _mesh;
     private Mesh? _farMesh;
     private Action? _buildMesh;
+    private Func<bool>? _pendingReady;
 
     // The world whose registry counts this renderer's meshes: from its wake to its destruction.
     private RenderRegistry? _holdsIn;
@@ -93,8 +94,19 @@ public sealed class MeshRenderer : Component, IRenderMember
     /// <summary>Whether the mesh is still to be built by its owner (reading <see cref="Mesh"/> builds it).</summary>
     internal bool HasPendingMesh => _buildMesh != null;
 
-    /// <summary>Has <paramref name="build"/> set the mesh on the first read instead of now: a host that never draws never pays for it.</summary>
-    internal void SetPendingMesh(Action? build) => _buildMesh = build;
+    /// <summary>
+    /// Has <paramref name="build"/> set the mesh on the first read instead of now: a host that never draws
+    /// never pays for it. <paramref name="ready"/> says whether reading it now would not wait (a build
+    /// under way on another thread); null: always.
+    /// </summary>
+    internal void SetPendingMesh(Action? build, Func<bool>? ready = null)
+    {
+        _buildMesh = build;
+        _pendingReady = build != null ? ready : null;
+    }
+
+    /// <summary>Reading the pending mesh now would not wait for a build under way elsewhere.</summary>
+    internal bool PendingMeshReady => _pendingReady?.Invoke() ?? true;
 
     private void BuildMeshNow()
     {

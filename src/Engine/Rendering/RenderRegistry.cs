@@ -25,12 +25,21 @@ internal sealed class RenderRegistry
 
     /// <summary>Renderers whose meshes are built on first use; gathering a frame builds them first.</summary>
     private readonly List<MeshRenderer> _pending = new();
+    private readonly List<Action> _asideStarts = new();
+    private readonly List<Action> _asideNext = new();
 
     public int PendingCount => _pending.Count;
 
     public void AddPending(MeshRenderer renderer) => _pending.Add(renderer);
 
     public void RemovePending(MeshRenderer renderer) => _pending.Remove(renderer);
+
+    /// <summary>
+    /// A build to start on a worker thread at the gather after next: the frame that woke its owner (a
+    /// level's load) has enough of its own work, and the build's allocations would bring that frame's
+    /// collection forward into it.
+    /// </summary>
+    public void StartAside(Action start) => _asideStarts.Add(start);
 
     /// <summary>While set (a cover hides the screen), a frame's gather builds pending meshes only within its budget.</summary>
     public bool SpreadBuilds { get; set; }
@@ -41,22 +50,44 @@ internal sealed class RenderRegistry
     /// <summary>
     /// Builds every mesh still pending, so that the renderer list is complete before it is walked.
     /// While builds are spread, it stops once <paramref name="goOn"/> says no; at least one is built
-    /// a frame, and the renderers still pending are left out of that frame.
+    /// a frame, one whose build under way elsewhere is not done yet waits for a later frame, and the
+    /// renderers still pending are left out of that frame.
     /// </summary>
     public void BuildPending(Func<bool>? goOn = null)
     {
-        bool first = true;
-        while (_pending.Count > 0)
+        if (_asideNext.Count > 0)
         {
+            var starts = _asideNext.ToArray();
+            _asideNext.Clear();
+            foreach (var start in starts)
+            {
+                start();
+            }
+        }
+
+        _asideNext.AddRange(_asideStarts);
+        _asideStarts.Clear();
+
+        bool first = true;
+        for (int i = _pending.Count - 1; i >= 0; i--)
+        {
+            var renderer = _pending[i];
+            if (SpreadBuilds && !renderer.PendingMeshReady)
+            {
+                continue;
+            }
+
             if (!first && SpreadBuilds && goOn != null && !goOn())
             {
                 return;
             }
 
             first = false;
-            var renderer = _pending[^1];
-            _pending.RemoveAt(_pending.Count - 1);
+            _pending.RemoveAt(i);
             _ = renderer.Mesh;
+
+            // A build may change the list; look again from its end.
+            i = _pending.Count;
         }
     }
 

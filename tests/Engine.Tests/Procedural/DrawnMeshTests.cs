@@ -4,6 +4,7 @@ using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Procedural;
 using HaulRoad.Engine.Rendering;
 using HaulRoad.Engine.Scene;
+using HaulRoad.Engine.Splines;
 
 namespace HaulRoad.Engine.Tests.Procedural;
 
@@ -13,9 +14,13 @@ public sealed class DrawnMeshTests
     private static (World World, Node Level) Level()
     {
         var world = new World();
-        var camera = world.CreateNode("Main Camera").AddComponent<Camera>();
-        camera.IsMain = true;
-        camera.Node.LocalPosition = new Vector3(0, 400, -200);
+        world.CreateNode("Main Camera").AddComponent<Camera>().IsMain = true;
+        return LevelIn(world);
+    }
+
+    private static (World World, Node Level) LevelIn(World world)
+    {
+        Camera.Main(world)!.Node.LocalPosition = new Vector3(0, 400, -200);
         var level = world.CreateNode("Level");
         var spline = RoadFixture.Winding(world, 2500f, parent: level);
         level.AddChild("Road").AddComponent(new RoadRibbon { Road = spline, Spacing = 1f });
@@ -79,6 +84,80 @@ public sealed class DrawnMeshTests
         new RenderQueue { SpreadBudget = () => false }.Gather(other, 540, 960);
         Assert.Equal(0, FirstDrawBuilds.Waiting(other));
         Assert.Equal(Vertices(all), Vertices(level));
+    }
+
+    [Fact]
+    public void InAWorldAlreadyDrawnGroundAndRoadBuildAsideFromTheSecondGatherAndEndWithTheSamePicture()
+    {
+        // A level woken in a world already drawn: a level change.
+        var world = DrawnWorld();
+        var (_, level) = LevelIn(world);
+        var ground = level.Find("Terrain")!.GetComponent<MeshRenderer>()!;
+        var road = level.Find("Road")!.GetComponent<MeshRenderer>()!;
+
+        FirstDrawBuilds.Spread(world, true);
+        var queue = new RenderQueue { SpreadBudget = () => false };
+
+        // The gather after the wake leaves both to the workers, which start only at the next one.
+        queue.Gather(world, 540, 960);
+        Assert.True(ground.HasPendingMesh && road.HasPendingMesh);
+        for (int frames = 0; FirstDrawBuilds.Waiting(world) > 0; frames++)
+        {
+            Assert.True(frames < 2000, "the builds aside never came back");
+            Thread.Sleep(1);
+            queue.Gather(world, 540, 960);
+            Assert.All(queue.Opaque.ToArray(), d => Assert.False(d.Renderer.HasPendingMesh));
+        }
+
+        var (_, eager) = Level();
+        foreach (var shape in eager.GetComponentsInChildren<ProceduralMesh>())
+        {
+            shape.Build();
+        }
+
+        Assert.Equal(Vertices(eager), Vertices(level));
+        Assert.NotNull(level.Find("Road")!.GetComponent<RoadRibbon>()!.Parts);
+        Assert.True(level.Find("Terrain")!.GetComponent<TerrainPatch>()!.BuiltAside);
+        Assert.True(level.Find("Road")!.GetComponent<RoadRibbon>()!.BuiltAside);
+
+        // Without a cover the draw cannot wait: the next gather builds all, aside or not.
+        var (other, all) = LevelIn(DrawnWorld());
+        new RenderQueue().Gather(other, 540, 960);
+        Assert.Equal(0, FirstDrawBuilds.Waiting(other));
+        Assert.Equal(Vertices(eager), Vertices(all));
+        Assert.False(all.Find("Terrain")!.GetComponent<TerrainPatch>()!.BuiltAside);
+    }
+
+    [Fact]
+    public void ARoadThatLosesItsSplineBeforeItsBuildAsideIsRefusedAndLoggedNotThrown()
+    {
+        using var log = Log.Capture();
+        var world = DrawnWorld();
+        var (_, level) = LevelIn(world);
+        FirstDrawBuilds.Spread(world, true);
+        var queue = new RenderQueue { SpreadBudget = () => false };
+        queue.Gather(world, 540, 960);
+        level.GetComponentInChildren<RoadSpline>()!.Node.Destroy();
+        world.RunFrame();
+
+        for (int frames = 0; FirstDrawBuilds.Waiting(world) > 0; frames++)
+        {
+            Assert.True(frames < 2000, "the builds aside never came back");
+            Thread.Sleep(1);
+            queue.Gather(world, 540, 960);
+        }
+
+        Assert.Contains(log.Errors, e => e.Contains("RoadRibbon") && e.Contains("no road spline"));
+        Assert.Empty(level.Find("Road")!.GetComponent<RoadRibbon>()!.Meshes);
+    }
+
+    private static World DrawnWorld()
+    {
+        var world = new World();
+        var camera = world.CreateNode("Main Camera").AddComponent<Camera>();
+        camera.IsMain = true;
+        new RenderQueue().Gather(world, 540, 960);
+        return world;
     }
 
     [Fact]
