@@ -18,13 +18,7 @@ public sealed class CrashReportWindowTests
         Log.Sink = recent;
         try
         {
-            var host = new GameHost(new HostOptions
-            {
-                Store = new FileKeyValueStore(dir.Path("save.json")),
-                ContentDirectory = ContentPaths.Find(),
-                DataDirectory = dir.Directory,
-                RandomSeed = 1,
-            });
+            var host = dir.GameHost();
             var options = new DesktopOptions { Frames = 300, Level = 3, DataDirectory = dir.Directory };
             var guard = new CrashGuard(() => host, dir.Directory, recent);
             int framesDrawn = 0;

@@ -17,14 +17,7 @@ public sealed class HeldThrottleWindowTests
         var docs = DocsFolder();
         using var dir = new TestContent();
         File.Copy(Path.Combine(docs, "level3-oil3-power2", "save.json"), dir.Path("save.json"));
-        var host = new GameHost(new HostOptions
-        {
-            Store = new FileKeyValueStore(dir.Path("save.json")),
-            ContentDirectory = ContentPaths.Find(),
-            DataDirectory = dir.Directory,
-            RandomSeed = 1,
-        });
-        SDKs.StandIns.StandInNative.Register(host);
+        var host = dir.GameHost(standIns: true);
         var options = new DesktopOptions { Frames = 900, InputScriptPath = Path.Combine(docs, "hold-level3.txt"), DataDirectory = dir.Directory };
         using (var window = new GameWindow(host, options))
         {

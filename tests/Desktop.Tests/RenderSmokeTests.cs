@@ -360,13 +360,7 @@ public sealed class RenderSmokeTests
         TestContent dir, DesktopOptions options, Action<GameHost>? boot, Action<GameWindow>? prepare = null, string? contentDirectory = null)
     {
         Skip.IfNot(GameWindow.CanOpen(out var reason), reason);
-        var host = new GameHost(new HostOptions
-        {
-            Store = new FileKeyValueStore(dir.Path("save.json")),
-            ContentDirectory = contentDirectory ?? ContentPaths.Find(),
-            DataDirectory = dir.Directory,
-            RandomSeed = 1,
-        });
+        var host = dir.GameHost(content: contentDirectory);
         options = options with
         {
             Width = WindowWidth,

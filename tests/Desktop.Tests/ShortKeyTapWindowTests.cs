@@ -18,14 +18,7 @@ public sealed class ShortKeyTapWindowTests
         var store = new FileKeyValueStore(dir.Path("save.json"));
         store.SetString(AppData.StoreKey, """{"level":4,"coin":0,"isPassGuide":true,"guideIdx":3}""");
         store.Flush();
-        var host = new GameHost(new HostOptions
-        {
-            Store = new FileKeyValueStore(dir.Path("save.json")),
-            ContentDirectory = ContentPaths.Find(),
-            DataDirectory = dir.Directory,
-            RandomSeed = 1,
-        });
-        SDKs.StandIns.StandInNative.Register(host);
+        var host = dir.GameHost(standIns: true);
         const int TapAfter = 200;
         var started = new Dictionary<int, bool>();
         string tapped = "";

@@ -19,13 +19,7 @@ public sealed class SpaceKeyWindowTests
             170 keydown space
             290 keyup space
             """);
-        var host = new GameHost(new HostOptions
-        {
-            Store = new FileKeyValueStore(dir.Path("save.json")),
-            ContentDirectory = ContentPaths.Find(),
-            DataDirectory = dir.Directory,
-            RandomSeed = 1,
-        });
+        var host = dir.GameHost();
         var options = new DesktopOptions
         {
             Frames = 300,

@@ -15,6 +15,27 @@ public sealed class TestContent : IDisposable
 
     public string Path(string relative) => System.IO.Path.Combine(Directory, relative);
 
+    /// <summary>
+    /// A game host over this folder's save.json and the repository's content (or <paramref name="content"/>),
+    /// seeded so that its runs repeat; with the desktop's stand-in native part when <paramref name="standIns"/>.
+    /// </summary>
+    public HaulRoad.Engine.GameHost GameHost(bool standIns = false, string? content = null)
+    {
+        var host = new HaulRoad.Engine.GameHost(new HaulRoad.Engine.HostOptions
+        {
+            Store = new HaulRoad.Engine.Platform.FileKeyValueStore(Path("save.json")),
+            ContentDirectory = content ?? ContentPaths.Find(),
+            DataDirectory = Directory,
+            RandomSeed = 1,
+        });
+        if (standIns)
+        {
+            SDKs.StandIns.StandInNative.Register(host);
+        }
+
+        return host;
+    }
+
     /// <summary>A mono 16-bit PCM tone of <paramref name="seconds"/> at 22,050 Hz.</summary>
     public string WriteTone(string relative, float seconds)
     {

@@ -14,13 +14,7 @@ public sealed class WindowTitleWindowTests
         Skip.IfNot(GameWindow.CanOpen(out var reason), reason);
         Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/usr/bin/xwininfo"), "needs xwininfo (x11-utils) to read window titles");
         using var dir = new TestContent();
-        var host = new GameHost(new HostOptions
-        {
-            Store = new FileKeyValueStore(dir.Path("save.json")),
-            ContentDirectory = ContentPaths.Find(),
-            DataDirectory = dir.Directory,
-            RandomSeed = 1,
-        });
+        var host = dir.GameHost();
         var options = new DesktopOptions { Frames = 90, Level = 4, DataDirectory = dir.Directory };
         string tree = "", icon = "";
         using (var window = new GameWindow(host, options))
