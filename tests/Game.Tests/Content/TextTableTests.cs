@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Enums;
 using HaulRoad.Game.Tests.UI;
+using HaulRoad.Headless;
 
 namespace HaulRoad.Game.Tests.Content;
 
@@ -14,7 +15,7 @@ public sealed partial class TextTableTests
     private static LanguageConfig Table()
     {
         var table = new LanguageConfig();
-        Assert.True(table.ReSetData(TableFile.Load(Path.Combine(MainScreenGame.FindContent(), "Tables", "LanguageConfig.csv"))));
+        Assert.True(table.ReSetData(TableFile.Load(Path.Combine(HeadlessSession.FindContent(), "Tables", "LanguageConfig.csv"))));
         return table;
     }
 
@@ -41,7 +42,7 @@ public sealed partial class TextTableTests
     [Fact]
     public void EveryChineseTextOfTheScreensAndTheTruckAndCargoTablesHasItsEnglishRow()
     {
-        var content = MainScreenGame.FindContent();
+        var content = HeadlessSession.FindContent();
         var texts = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(content, "Prefabs", "UIs"), "*.json", SearchOption.AllDirectories))
         {

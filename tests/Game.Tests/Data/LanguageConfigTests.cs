@@ -1,6 +1,7 @@
 using Enums;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Game.Tests.Resources;
+using HaulRoad.Headless;
 
 namespace HaulRoad.Game.Tests.Data;
 
@@ -74,7 +75,7 @@ public sealed class LanguageConfigTests
     [Fact]
     public void TheShippedTableHasBothLanguagesForEveryKeyAndNamesTheTrucksAndCargoAsTheirTablesDo()
     {
-        var tables = Path.Combine(FileUtilityTests.RepositoryContent(), "Tables");
+        var tables = Path.Combine(HeadlessSession.FindContent(), "Tables");
         using var log = Log.Capture();
         var table = Load<LanguageConfig>(tables);
         var trucks = Load<TruckPropConfig>(tables);

@@ -1,5 +1,6 @@
 using HaulRoad.Engine.Content;
 using HaulRoad.Engine.Platform;
+using HaulRoad.Headless;
 
 namespace HaulRoad.Game.Tests.Resources;
 
@@ -53,7 +54,7 @@ public sealed class FileUtilityTests
     [Fact]
     public void The_shipped_settings_file_holds_the_key_addresses_and_advert_slots_the_game_needs()
     {
-        var settings = SettingsFile.Load(RepositoryContent());
+        var settings = SettingsFile.Load(HeadlessSession.FindContent());
         using var log = Log.Capture();
 
         Assert.NotNull(FileUtility.ReadKey(settings));
@@ -76,18 +77,5 @@ public sealed class FileUtilityTests
         }
 
         Assert.Empty(log.Errors);
-    }
-
-    internal static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "HaulRoad.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository's content folder was not found above " + AppContext.BaseDirectory);
     }
 }

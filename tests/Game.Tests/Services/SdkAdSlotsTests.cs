@@ -2,6 +2,7 @@ using Enums;
 using HaulRoad.Engine.Content;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Game.Tests.Resources;
+using HaulRoad.Headless;
 
 namespace HaulRoad.Game.Tests.Services;
 
@@ -24,7 +25,7 @@ public sealed class SdkAdSlotsTests : IDisposable
     [InlineData(AdPlatformType.Vivo)]
     public void EachSlotTakesItsPlatformsValueFromTheShippedSettings(AdPlatformType platform)
     {
-        var settings = SettingsFile.Load(FileUtilityTests.RepositoryContent());
+        var settings = SettingsFile.Load(HeadlessSession.FindContent());
         using var log = Log.Capture();
 
         AdSlots.SetAdId(platform, settings);

@@ -1,6 +1,7 @@
 using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Game.Tests.GameFlow;
+using HaulRoad.Headless;
 
 namespace HaulRoad.Game.Tests.UI;
 
@@ -14,7 +15,7 @@ internal sealed class MainScreenGame
             Store = new MemoryKeyValueStore(),
             RandomSeed = 11,
             WallClock = new ManualWallClock(new DateTime(2026, 12, 23, 12, 0, 0)),
-            ContentDirectory = FindContent(),
+            ContentDirectory = HeadlessSession.FindContent(),
         });
         Native = new RecordingNativeClass(SDKs.AndroidSDK.SdkControlClass);
         NativeBridge.For(Host).Register(Native);
@@ -42,18 +43,4 @@ internal sealed class MainScreenGame
     }
 
     public void Frames(int n) => Host.StepFrames(n);
-
-    public static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "Prefabs")) && Directory.Exists(Path.Combine(candidate, "Tables")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
-    }
 }

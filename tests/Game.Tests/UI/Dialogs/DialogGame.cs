@@ -2,6 +2,7 @@ using HaulRoad.Engine;
 using HaulRoad.Engine.Platform;
 using HaulRoad.Engine.Scene;
 using HaulRoad.Engine.UI;
+using HaulRoad.Headless;
 using SDKs;
 
 namespace HaulRoad.Game.Tests.UI.Dialogs;
@@ -20,7 +21,7 @@ internal sealed class DialogGame
             Store = Store,
             WallClock = Clock,
             RandomSeed = 5,
-            ContentDirectory = MainScreenGame.FindContent(),
+            ContentDirectory = HeadlessSession.FindContent(),
             PageOpener = Pages,
         });
         HaulRoad.Engine.Audio.AudioSystem.Attach(Host.World, Audio);
@@ -52,7 +53,7 @@ internal sealed class DialogGame
     public RecordingPageOpener Pages { get; } = new();
 
     /// <summary>What the game asked of the (silent) audio device.</summary>
-    public HaulRoad.Engine.Audio.RecordingAudioBackend Audio { get; } = new(new HaulRoad.Engine.Audio.NullAudioBackend(MainScreenGame.FindContent()));
+    public HaulRoad.Engine.Audio.RecordingAudioBackend Audio { get; } = new(new HaulRoad.Engine.Audio.NullAudioBackend(HeadlessSession.FindContent()));
 
     public RecordingNativeClass Sdk { get; }
 
