@@ -20,12 +20,10 @@ public sealed class CodeWarmup
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
     private readonly ManualResetEventSlim _physicsBodies = new();
-    private CountdownEvent? _running;
+    private readonly CountdownEvent _running;
     private int _prepared;
 
-    private CodeWarmup()
-    {
-    }
+    private CodeWarmup(int threads) => _running = new CountdownEvent(threads);
 
     /// <summary>The physics first (its contact code stalls a drive the most), then the engine, the game and the window's own code.</summary>
     public static IReadOnlyList<Assembly> GameAssemblies =>
@@ -45,10 +43,9 @@ public sealed class CodeWarmup
 
     public static CodeWarmup Start(IReadOnlyList<Assembly> assemblies, int threads = 0)
     {
-        var warmup = new CodeWarmup();
         threads = threads > 0 ? threads : Threads;
+        var warmup = new CodeWarmup(threads);
         var types = assemblies.SelectMany(TypesOf).ToArray();
-        warmup._running = new CountdownEvent(threads);
         for (int i = 0; i < threads; i++)
         {
             int first = i;
@@ -75,7 +72,7 @@ public sealed class CodeWarmup
     public void WaitForPhysicsBodies() => _physicsBodies.Wait();
 
     /// <summary>Waits for every thread to finish; false when <paramref name="timeout"/> ran out first.</summary>
-    public bool WaitForAll(TimeSpan timeout) => _running!.Wait(timeout);
+    public bool WaitForAll(TimeSpan timeout) => _running.Wait(timeout);
 
     // The first thread runs the physics and the save; then each thread takes every n-th type.
     private void Run(Type[] types, int first, int step)
@@ -101,7 +98,7 @@ public sealed class CodeWarmup
             }
         }
 
-        _running!.Signal();
+        _running.Signal();
 
         if (first == 0)
         {

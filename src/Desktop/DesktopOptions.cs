@@ -36,7 +36,7 @@ public sealed record DesktopOptions
     public bool DataDirectoryGiven { get; init; }
 
     /// <summary>The data folder is the run's own, made fresh and removed at the end (a benchmark without --data-dir).</summary>
-    public bool ThrowawayData { get; init; }
+    public bool ThrowawayData => BenchFrames > 0 && !DataDirectoryGiven;
 
     /// <summary>Run this many frames, then close (0: until the window is closed).</summary>
     public int Frames { get; init; }
@@ -156,7 +156,7 @@ public sealed record DesktopOptions
         // what it found there (coins, an unlock under way) would change what it measures.
         if (o.BenchFrames > 0 && !o.DataDirectoryGiven)
         {
-            o = o with { DataDirectory = Path.Combine(Path.GetTempPath(), "haulroad-bench-" + Guid.NewGuid().ToString("N")), ThrowawayData = true };
+            o = o with { DataDirectory = Path.Combine(Path.GetTempPath(), "haulroad-bench-" + Guid.NewGuid().ToString("N")) };
         }
 
         if (o.ScreenshotPath != null && o.Frames == 0 && o.BenchFrames == 0)

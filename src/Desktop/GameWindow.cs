@@ -287,6 +287,9 @@ public sealed class GameWindow : IDisposable
         var watch = Stopwatch.StartNew();
         bool closedByUser = false;
         using var signals = StopSignals();
+
+        // Only a benchmark reports its slow frames; a player's frames are not looked into.
+        bool benchmark = _options.BenchFrames > 0;
         while (!_host.QuitRequested)
         {
             // A stop from the system (logout, kill, Ctrl+C) leaves like the close button, through the save.
@@ -335,9 +338,7 @@ public sealed class GameWindow : IDisposable
             _chrome.Frame();
             float seconds = _options.FixedStep ? FixedFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             long t0 = Stopwatch.GetTimestamp();
-            var compiled = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
-            var collected = GC.GetTotalPauseDuration();
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            var counters = benchmark ? MainThreadCounters.Read() : default;
             _host.Step(seconds, input);
             long t1 = Stopwatch.GetTimestamp();
 
@@ -379,7 +380,7 @@ public sealed class GameWindow : IDisposable
                 StepStats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
                 DrawStats.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
                 PresentStats.Add(Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
-                if (elapsed > FrameBudgetMilliseconds)
+                if (benchmark && elapsed > FrameBudgetMilliseconds)
                 {
                     SlowFrames.Add(new SlowFrame(
                         frame,
@@ -387,10 +388,9 @@ public sealed class GameWindow : IDisposable
                         Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
                         Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
                         Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds,
-                        (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiled).TotalMilliseconds,
-                        (GC.GetTotalPauseDuration() - collected).TotalMilliseconds,
-                        (GC.GetAllocatedBytesForCurrentThread() - allocated) / (1024.0 * 1024.0)));
+                        MainThreadCounters.Read().Since(counters)));
                 }
+
                 if (frame > OneSecondFrames && !_levelChanged && elapsed > LongestAfterFirstSecond.Milliseconds)
                 {
                     LongestAfterFirstSecond = (frame, elapsed);

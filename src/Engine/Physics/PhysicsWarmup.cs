@@ -28,7 +28,8 @@ public static class PhysicsWarmup
             AddGround(world);
             int contacts = 0;
             float x = -6f;
-            foreach (var shape in Shapes())
+            // Each shape twice, the second copy dropped onto the first, so shapes also meet each other.
+            foreach (var (shape, copy) in Shapes().Zip(Shapes()))
             {
                 var body = world.CreateRigidBody();
                 body.AddShape(shape);
@@ -36,9 +37,8 @@ public static class PhysicsWarmup
                 body.Orientation = JQuaternion.CreateRotationZ(0.3f * x);
                 x += 1.2f;
 
-                // A second, stacked copy, so shapes also meet each other, not only the ground.
                 var top = world.CreateRigidBody();
-                top.AddShape(Clone(shape));
+                top.AddShape(copy);
                 top.Position = new JVector(x - 1.0f, 3.5f, 0.2f);
             }
 
@@ -66,16 +66,6 @@ public static class PhysicsWarmup
         yield return new TransformedShape(new BoxShape(0.8f), new JVector(0.2f, 0f, 0.1f), JMatrix.CreateRotationY(0.4f));
         yield return new TransformedShape(new CylinderShape(0.3f, 0.35f), JVector.Zero, JMatrix.CreateRotationX(1.5708f));
     }
-
-    private static RigidBodyShape Clone(RigidBodyShape shape) => shape switch
-    {
-        BoxShape b => new BoxShape(b.Size),
-        SphereShape s => new SphereShape(s.Radius),
-        CapsuleShape c => new CapsuleShape(c.Radius, c.Length),
-        CylinderShape c => new CylinderShape(c.Height, c.Radius),
-        TransformedShape t => new TransformedShape(Clone(t.OriginalShape), t.Translation, t.Transformation),
-        _ => new BoxShape(0.5f),
-    };
 
     // A bumpy grid of triangles, as a terrain or road mesh collider is.
     private static void AddGround(Jitter2.World world)

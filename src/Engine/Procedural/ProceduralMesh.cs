@@ -19,7 +19,6 @@ public abstract class ProceduralMesh : Component
     private MeshRenderer? _pendingRenderer;
     private RenderRegistry? _pendingIn;
     private Task<Mesh[]>? _buildingAside;
-    private bool _asideQueued;
 
     /// <summary>What was built (building it now if it waits for a first draw); empty when the numbers were refused.</summary>
     public IReadOnlyList<Mesh> Meshes
@@ -209,7 +208,6 @@ public abstract class ProceduralMesh : Component
         _pendingIn.AddPending(renderer);
         if (aside)
         {
-            _asideQueued = true;
             _pendingIn.StartAside(StartAside);
         }
 
@@ -222,7 +220,6 @@ public abstract class ProceduralMesh : Component
 
     private void StartAside()
     {
-        _asideQueued = false;
         if (_pendingRenderer == null || IsDestroyed || _buildingAside != null)
         {
             return;
@@ -240,7 +237,7 @@ public abstract class ProceduralMesh : Component
     }
 
     // Not done while the build waits for its start or runs; a read before then builds here instead.
-    private bool AsideDone() => !_asideQueued && (_buildingAside?.IsCompleted ?? true);
+    private bool AsideDone() => _buildingAside?.IsCompleted == true;
 
     private void BuildPendingMeshes()
     {
