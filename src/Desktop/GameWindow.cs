@@ -92,7 +92,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Milliseconds from the process start to the end of the first drawn frame.</summary>
     public double StartupMilliseconds { get; private set; }
 
-    /// <summary>Frame times of the run (all frames; the report is printed for benchmarks).</summary>
+    /// <summary>Frame times of a benchmark run (every frame after the first), for its report.</summary>
     public FrameStats Stats { get; } = new();
 
     /// <summary>The parts of a frame: the game's step, handing the drawing to GL, and presenting it (where software GL rasterises).</summary>
@@ -288,7 +288,7 @@ public sealed class GameWindow : IDisposable
         bool closedByUser = false;
         using var signals = StopSignals();
 
-        // Only a benchmark reports its slow frames; a player's frames are not looked into.
+        // Only a benchmark keeps and reports its frame times: a player's session would pile them up by the hour.
         bool benchmark = _options.BenchFrames > 0;
         while (!_host.QuitRequested)
         {
@@ -376,10 +376,14 @@ public sealed class GameWindow : IDisposable
             }
             else
             {
-                Stats.Add(elapsed);
-                StepStats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
-                DrawStats.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
-                PresentStats.Add(Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
+                if (benchmark)
+                {
+                    Stats.Add(elapsed);
+                    StepStats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+                    DrawStats.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+                    PresentStats.Add(Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
+                }
+
                 if (benchmark && elapsed > FrameBudgetMilliseconds)
                 {
                     SlowFrames.Add(new SlowFrame(
